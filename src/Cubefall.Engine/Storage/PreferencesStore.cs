@@ -1,0 +1,79 @@
+namespace Cubefall.Engine;
+
+/// <summary>
+/// The persistent key/value store of player choices and the saved game. A key holds one value of one
+/// kind (text, integer or float); setting a key replaces whatever it held. Reading a key of another kind
+/// gives the default. Changes reach persistent storage only on <see cref="Save"/>.
+/// </summary>
+public abstract class PreferencesStore
+{
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+
+    protected IReadOnlyDictionary<string, PreferenceValue> Values => _values;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Integer ? v.Integer : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+
+    public void SetString(string key, string value) => _values[key] = PreferenceValue.Of(value);
+
+    public void SetInt(string key, int value) => _values[key] = PreferenceValue.Of(value);
+
+    public void SetFloat(string key, float value) => _values[key] = PreferenceValue.Of(value);
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void DeleteAll() => _values.Clear();
+
+    /// <summary>Flushes every change to persistent storage.</summary>
+    public abstract void Save();
+
+    protected void Replace(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+    {
+        _values.Clear();
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+    }
+}
+
+public enum PreferenceKind
+{
+    Text,
+    Integer,
+    Float,
+}
+
+public readonly record struct PreferenceValue(PreferenceKind Kind, string? Text, int Integer, float Float)
+{
+    public static PreferenceValue Of(string text) => new(PreferenceKind.Text, text, 0, 0f);
+
+    public static PreferenceValue Of(int value) => new(PreferenceKind.Integer, null, value, 0f);
+
+    public static PreferenceValue Of(float value) => new(PreferenceKind.Float, null, 0, value);
+}
+
+/// <summary>A store that lives only in memory; <see cref="Save"/> counts flushes. For tests.</summary>
+public sealed class MemoryPreferencesStore : PreferencesStore
+{
+    public int SaveCount { get; private set; }
+
+    public override void Save() => SaveCount++;
+}
+
+/// <summary>
+/// The platform's preferences store as the running game reaches it. The composition of the program sets
+/// it once at start (the desktop build to a file-backed store); it starts as an in-memory store.
+/// </summary>
+public static class Preferences
+{
+    public static PreferencesStore Store { get; set; } = new MemoryPreferencesStore();
+}
