@@ -1,0 +1,236 @@
+namespace Cubefall.Engine;
+
+/// <summary>
+/// Holds the scene objects and runs frames. One <see cref="Tick"/> is one frame: pending starts, every
+/// active component's Update, routines, LateUpdate, then the objects destroyed during the frame leave.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _startingNow = [];
+    private readonly List<SceneObject> _toDestroy = [];
+    private int _destroyedComponents;
+
+    public Scene()
+    {
+        Routines = new RoutineRunner(this);
+    }
+
+    public FrameClock Clock { get; } = new();
+
+    internal RoutineRunner Routines { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// Creates an object at the root or under <paramref name="parent"/> (local position zero). An object
+    /// created inactive can be filled and wired first; its components wake when it is activated.
+    /// </summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        if (!active)
+        {
+            obj.SetActive(false);
+        }
+
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Requests destruction of an object and its children at the end of the current frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyRequested || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.IsDestroyRequested = true;
+        _toDestroy.Add(obj);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        Clock.BeginFrame(deltaSeconds);
+        RunPendingStarts();
+
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.WantsUpdate && c.IsStarted && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.CallUpdate());
+            }
+        }
+
+        Routines.Step();
+
+        count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.WantsLateUpdate && c.IsStarted && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.CallLateUpdate());
+            }
+        }
+
+        DestroyRequested();
+    }
+
+    /// <summary>Tells every active component that the application was paused (true) or resumed (false).</summary>
+    public void NotifyApplicationPause(bool isPaused)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.CallOnApplicationPause(isPaused);
+                }
+                catch (Exception e)
+                {
+                    LogFailure(c, e);
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells every active component that the application is quitting.</summary>
+    public void NotifyApplicationQuit()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.CallOnApplicationQuit());
+            }
+        }
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> in the scene, active or not.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void QueueStart(Component component)
+    {
+        if (!component.IsStarted && !_pendingStart.Contains(component))
+        {
+            _pendingStart.Add(component);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void Invoke(Component component, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            LogFailure(component, e);
+        }
+    }
+
+    internal static void LogFailure(Component component, Exception e) =>
+        ConsoleLog.LogError($"{e.GetType().Name} in {component.GetType().Name} on '{component.SceneObject.Name}': {e.Message}\n{e.StackTrace}", component);
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may create components that start in turn; they run next frame, before their first Update.
+        _startingNow.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startingNow)
+        {
+            if (c.IsStarted || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.IsStarted = true;
+            Invoke(c, static x => x.CallStart());
+        }
+
+        _startingNow.Clear();
+    }
+
+    private void DestroyRequested()
+    {
+        if (_toDestroy.Count == 0)
+        {
+            return;
+        }
+
+        // Destruction can request more destruction (OnDestroy handlers); run until none is left.
+        for (var i = 0; i < _toDestroy.Count; i++)
+        {
+            var obj = _toDestroy[i];
+            _destroyedComponents += CountComponents(obj);
+            obj.DestroyNow();
+        }
+
+        _toDestroy.Clear();
+        if (_destroyedComponents > 64 || _destroyedComponents > _components.Count / 4)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _destroyedComponents = 0;
+        }
+    }
+
+    private static int CountComponents(SceneObject obj)
+    {
+        var n = obj.Components.Count;
+        foreach (var child in obj.Transform.Children)
+        {
+            n += CountComponents(child.SceneObject);
+        }
+
+        return n;
+    }
+}

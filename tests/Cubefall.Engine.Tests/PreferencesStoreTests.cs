@@ -1,0 +1,119 @@
+
+namespace Cubefall.Engine.Tests;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cubefall-prefs-").FullName;
+
+    private string StorePath => Path.Combine(_folder, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static void Fill(PreferencesStore store)
+    {
+        store.SetString("save", "eyJzY29yZSI6NX0=");
+        store.SetString("quote", "\"ünïcødé\" \n والعربية");
+        store.SetInt("IsGameRated", 1);
+        store.SetInt("min", int.MinValue);
+        store.SetFloat("audio_volume", 0.7f);
+        store.SetFloat("tiny", float.Epsilon);
+    }
+
+    private static void AssertFilled(PreferencesStore store)
+    {
+        Assert.Equal("eyJzY29yZSI6NX0=", store.GetString("save"));
+        Assert.Equal("\"ünïcødé\" \n والعربية", store.GetString("quote"));
+        Assert.Equal(1, store.GetInt("IsGameRated"));
+        Assert.Equal(int.MinValue, store.GetInt("min"));
+        Assert.Equal(0.7f, store.GetFloat("audio_volume"));
+        Assert.Equal(float.Epsilon, store.GetFloat("tiny"));
+    }
+
+    [Fact]
+    public void A_store_reopened_on_the_same_file_reads_back_every_kind_of_value()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        Fill(store);
+        store.DeleteKey("gone");
+        store.Save();
+
+        var reopened = new FilePreferencesStore(StorePath);
+        AssertFilled(reopened);
+        Assert.False(reopened.HasKey("gone"));
+    }
+
+    [Fact]
+    public void Reading_a_missing_key_or_a_key_of_another_kind_gives_the_default()
+    {
+        var store = new MemoryPreferencesStore();
+        store.SetString("lang", "de");
+        Assert.Equal(7, store.GetInt("lang", 7));
+        Assert.Equal("x", store.GetString("missing", "x"));
+        Assert.Equal(0.5f, store.GetFloat("missing", 0.5f));
+        store.SetInt("lang", 3);
+        Assert.Equal("", store.GetString("lang"));
+        store.DeleteKey("lang");
+        Assert.False(store.HasKey("lang"));
+    }
+
+    [Fact]
+    public void Changes_are_not_on_disk_before_the_flush()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        store.SetInt("a", 1);
+        Assert.False(new FilePreferencesStore(StorePath).HasKey("a"));
+        store.Save();
+        Assert.True(new FilePreferencesStore(StorePath).HasKey("a"));
+    }
+
+    public static TheoryData<string> Leftovers => ["", "{\"version\":1,\"val", "garbage \0\0\0"];
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void A_leftover_temporary_file_never_replaces_the_last_good_content(string leftover)
+    {
+        var store = new FilePreferencesStore(StorePath);
+        Fill(store);
+        store.Save();
+        File.WriteAllText(StorePath + ".tmp", leftover);
+
+        var reopened = new FilePreferencesStore(StorePath);
+
+        AssertFilled(reopened);
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_complete_temporary_file_without_a_main_file_is_taken()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        Fill(store);
+        store.Save();
+        File.Move(StorePath, StorePath + ".tmp");
+
+        AssertFilled(new FilePreferencesStore(StorePath));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"i\":\"x\"}}}")]
+    [InlineData("{\"version\":2,\"values\":{}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":")]
+    public void A_corrupt_store_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        using var log = ConsoleLog.Capture();
+
+        var store = new FilePreferencesStore(StorePath);
+
+        Assert.False(store.HasKey("a"));
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        Assert.Single(log.Errors);
+
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        Assert.Equal(2, new FilePreferencesStore(StorePath).GetInt("a"));
+    }
+}

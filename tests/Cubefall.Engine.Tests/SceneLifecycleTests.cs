@@ -1,0 +1,158 @@
+using System.Collections;
+
+namespace Cubefall.Engine.Tests;
+
+public class SceneLifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public static List<string> Calls = [];
+
+        public string Tag = "";
+
+        protected override void Awake() => Calls.Add($"{Tag}.Awake");
+
+        protected override void OnEnable() => Calls.Add($"{Tag}.OnEnable");
+
+        protected override void Start() => Calls.Add($"{Tag}.Start");
+
+        protected override void Update() => Calls.Add($"{Tag}.Update");
+
+        protected override void LateUpdate() => Calls.Add($"{Tag}.LateUpdate");
+
+        protected override void OnDisable() => Calls.Add($"{Tag}.OnDisable");
+
+        protected override void OnDestroy() => Calls.Add($"{Tag}.OnDestroy");
+
+        protected override void OnApplicationPause(bool isPaused) => Calls.Add($"{Tag}.Pause({isPaused})");
+
+        protected override void OnApplicationQuit() => Calls.Add($"{Tag}.Quit");
+
+        public void RunRoutine() => StartRoutine(Body());
+
+        private IEnumerator Body()
+        {
+            while (true)
+            {
+                Calls.Add($"{Tag}.Routine");
+                yield return null;
+            }
+        }
+    }
+
+    private static Recorder Add(SceneObject obj, string tag, List<string> calls)
+    {
+        Recorder.Calls = calls;
+        var r = obj.AddComponent<Recorder>();
+        r.Tag = tag;
+        return r;
+    }
+
+    [Fact]
+    public void A_frame_runs_starts_then_updates_then_routines_then_late_updates_then_destruction()
+    {
+        var calls = new List<string>();
+        Recorder.Calls = calls;
+        var scene = new Scene();
+        var obj = scene.CreateObject("a", active: false);
+        var a = obj.AddComponent<Recorder>();
+        a.Tag = "a";
+        obj.SetActive(true);
+        a.RunRoutine();
+
+        scene.Tick(0.1f);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Routine", "a.Start", "a.Update", "a.Routine", "a.LateUpdate"], calls);
+
+        calls.Clear();
+        scene.Destroy(obj);
+        Assert.False(obj.IsDestroyed);
+        scene.Tick(0.1f);
+        Assert.Equal(["a.Update", "a.Routine", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], calls);
+        Assert.True(obj.IsDestroyed);
+        Assert.DoesNotContain(obj, scene.Roots);
+
+        calls.Clear();
+        scene.Tick(0.1f);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void An_object_destroyed_during_a_frame_is_still_there_until_the_frame_ends()
+    {
+        var scene = new Scene();
+        var victim = scene.CreateObject("victim");
+        var child = scene.CreateObject("child", victim.Transform);
+        var seen = new List<bool>();
+        var killer = scene.CreateObject("killer").AddComponent<Probe>();
+        killer.OnUpdate = () =>
+        {
+            scene.Destroy(victim);
+            seen.Add(victim.IsDestroyed);
+        };
+        killer.OnLateUpdate = () => seen.Add(victim.IsDestroyed);
+
+        scene.Tick(0.02f);
+
+        Assert.Equal([false, false], seen);
+        Assert.True(victim.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_every_active_component_only()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        Add(scene.CreateObject("on"), "on", calls);
+        var offObject = scene.CreateObject("off");
+        Add(offObject, "off", calls);
+        offObject.SetActive(false);
+        calls.Clear();
+
+        scene.NotifyApplicationPause(true);
+        scene.NotifyApplicationPause(false);
+        scene.NotifyApplicationQuit();
+
+        Assert.Equal(["on.Pause(True)", "on.Pause(False)", "on.Quit"], calls);
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        var scene = new Scene();
+        var ran = false;
+        scene.CreateObject("bad").AddComponent<Probe>().OnUpdate = () => throw new InvalidOperationException("boom");
+        scene.CreateObject("good").AddComponent<Probe>().OnUpdate = () => ran = true;
+        using var log = ConsoleLog.Capture();
+
+        scene.Tick(0.02f);
+
+        Assert.True(ran);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void Components_of_an_object_created_inactive_wake_once_it_is_activated()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        var obj = scene.CreateObject("late", active: false);
+        Add(obj, "x", calls);
+        scene.Tick(0.02f);
+        Assert.Empty(calls);
+
+        obj.SetActive(true);
+        scene.Tick(0.02f);
+        Assert.Equal(["x.Awake", "x.OnEnable", "x.Start", "x.Update", "x.LateUpdate"], calls);
+    }
+}
+
+internal sealed class Probe : Component
+{
+    public Action? OnUpdate;
+    public Action? OnLateUpdate;
+
+    protected override void Update() => OnUpdate?.Invoke();
+
+    protected override void LateUpdate() => OnLateUpdate?.Invoke();
+}
