@@ -1,0 +1,30 @@
+# Shared by ./play and ./test: installs the system packages the game and its tests need when they are
+# missing (only possible as root), and starts a virtual screen when there is no display.
+
+CUBEFALL_PACKAGES=(xvfb xauth xdotool imagemagick fonts-noto-core fonts-noto-cjk fonts-dejavu-core
+    libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
+
+cubefall_install_missing() {
+    local missing=() p
+    for p in "$@"; do
+        dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
+    done
+    [ ${#missing[@]} -eq 0 ] && return 0
+    if [ "$(id -u)" -ne 0 ] || ! command -v apt-get >/dev/null; then
+        echo "Missing system packages: ${missing[*]} (install them with apt-get as root)." >&2
+        return 1
+    fi
+    echo "Installing ${missing[*]} ..."
+    apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+}
+
+# Starts Xvfb on a free display number and exports DISPLAY; the server ends with the calling script.
+cubefall_start_virtual_screen() {
+    local n=90
+    while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
+    Xvfb ":$n" -screen 0 1080x1920x24 -nolisten tcp >/dev/null 2>&1 &
+    CUBEFALL_XVFB_PID=$!
+    trap 'kill $CUBEFALL_XVFB_PID 2>/dev/null' EXIT
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    export DISPLAY=":$n"
+}
