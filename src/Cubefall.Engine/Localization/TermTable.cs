@@ -131,17 +131,6 @@ public sealed class TermTable
             return this;
         }
 
-        /// <summary>Gives <paramref name="key"/> the same text in every declared language (names, brands).</summary>
-        public Builder AddForAll(string key, string text)
-        {
-            foreach (var code in _languageCodes)
-            {
-                Add(key, code, text);
-            }
-
-            return this;
-        }
-
         public TermTable Build()
         {
             var texts = new Dictionary<string, string?[]>(_texts.Count, StringComparer.Ordinal);

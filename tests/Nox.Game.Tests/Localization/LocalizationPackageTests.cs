@@ -26,6 +26,8 @@ public sealed class LocalizationPackageTests
         Assert.Equal(["de", "xx"], changes);
         Assert.Equal("en", package.DefaultLanguageCode);
         Assert.False(package.TryGetTranslation("Menu/Play", out _), "a code no table knows is kept, and finds nothing");
+        Assert.False(package.KnowsLanguage("xx"), "no table has 'xx'");
+        Assert.True(package.KnowsLanguage("de"), "the table has 'de'");
     }
 
     [Fact]
@@ -93,6 +95,9 @@ public sealed class LocalizationPackageTests
         label.SceneObject.SetActive(true);
         Assert.Equal("Spielen", label.Text);
         Assert.Equal(3, changes);
+
+        label.Term = "Only/English";
+        Assert.Equal(LocalizedText.MISSING_TEXT, label.Text);
     }
 
     [Fact]
