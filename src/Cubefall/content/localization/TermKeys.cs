@@ -1,0 +1,131 @@
+/// <summary>
+/// The keys of the game's term table, grouped by the screen or window that shows them. UI code refers to
+/// these instead of writing keys by hand; a test checks that they and the table list the same keys.
+/// </summary>
+public static class TermKeys
+{
+    public static class Menu
+    {
+        public const string PLAY = "Menu/Play";
+        public const string RESTART = "Menu/Restart";
+        public const string LEADERBOARD = "Menu/Leaderboard";
+        public const string MORE_GAMES = "Menu/MoreGames";
+        public const string SETTINGS = "Menu/Settings";
+        public const string SCORE = "Menu/Score";
+        public const string BEST = "Menu/Best";
+    }
+
+    public static class Game
+    {
+        public const string SCORE = "Game/Score";
+        public const string PAUSE = "Game/Pause";
+        public const string ROTATE_LEFT = "Game/RotateLeft";
+        public const string ROTATE_RIGHT = "Game/RotateRight";
+        public const string DROP = "Game/Drop";
+    }
+
+    public static class Pause
+    {
+        public const string TITLE = "Pause/Title";
+        public const string CONTINUE = "Pause/Continue";
+        public const string SETTINGS = "Pause/Settings";
+        public const string MAIN_MENU = "Pause/MainMenu";
+    }
+
+    public static class Restart
+    {
+        public const string TITLE = "Restart/Title";
+        public const string MESSAGE = "Restart/Message";
+        public const string CANCEL = "Restart/Cancel";
+        public const string CONFIRM = "Restart/Confirm";
+    }
+
+    public static class GameOver
+    {
+        public const string TITLE = "GameOver/Title";
+        public const string SCORE = "GameOver/Score";
+        public const string BEST = "GameOver/Best";
+        public const string LEADERBOARD = "GameOver/Leaderboard";
+        public const string OK = "GameOver/Ok";
+    }
+
+    public static class Settings
+    {
+        public const string TITLE = "Settings/Title";
+        public const string LANGUAGE = "Settings/Language";
+        public const string MUSIC = "Settings/Music";
+        public const string SOUND = "Settings/Sound";
+        public const string PRIVACY_POLICY = "Settings/PrivacyPolicy";
+        public const string TERMS_OF_USE = "Settings/TermsOfUse";
+
+        /// <summary>The apply button, shown only in consent mode, where it accepts the policy and terms.</summary>
+        public const string APPLY = "Settings/Apply";
+        public const string CLOSE = "Settings/Close";
+    }
+
+    /// <summary>The texts the settings window adds in consent mode.</summary>
+    public static class Consent
+    {
+        public const string TITLE = "Consent/Title";
+        public const string MESSAGE = "Consent/Message";
+    }
+
+    public static class Rate
+    {
+        public const string TITLE = "Rate/Title";
+        public const string MESSAGE = "Rate/Message";
+        public const string RATE = "Rate/Rate";
+        public const string CLOSE = "Rate/Close";
+    }
+
+    public static class OurGames
+    {
+        public const string TITLE = "OurGames/Title";
+        public const string MESSAGE = "OurGames/Message";
+        public const string CLOSE = "OurGames/Close";
+    }
+
+    /// <summary>The framework's own messages (toasts and the reminder notification).</summary>
+    public static class Standard
+    {
+        public const string AD_IS_NOT_LOADED = "Standard/AdIsNotLoaded";
+        public const string AD_NEED_WATCH_TO_END = "Standard/AdNeedWatchToEnd";
+        public const string NO_INTERNET_AVAILABLE = "Standard/NoInternetAvailable";
+        public const string LONG_TIME_NOTIFICATION = "Standard/LongTimeNotification";
+    }
+
+    /// <summary>Each language's name in that language, for the settings window's language list.</summary>
+    public static class Language
+    {
+        public const string EN = "Language/en";
+        public const string RU = "Language/ru";
+        public const string DE = "Language/de";
+        public const string ES = "Language/es";
+        public const string IT = "Language/it";
+        public const string FR = "Language/fr";
+        public const string HI = "Language/hi";
+        public const string KO = "Language/ko";
+        public const string AR = "Language/ar";
+        public const string ZH = "Language/zh";
+        public const string JA = "Language/ja";
+        public const string TR = "Language/tr";
+
+        /// <summary>The key of the name of <paramref name="languageCode"/>, or null for a code the game does not offer.</summary>
+        public static string? NameKey(string languageCode) => languageCode switch
+        {
+            "en" => EN,
+            "ru" => RU,
+            "de" => DE,
+            "es" => ES,
+            "it" => IT,
+            "fr" => FR,
+            "hi" => HI,
+            "ko" => KO,
+            "ar" => AR,
+            "zh" => ZH,
+            "ja" => JA,
+            "tr" => TR,
+            _ => null,
+        };
+    }
+}
