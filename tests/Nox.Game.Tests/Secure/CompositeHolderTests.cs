@@ -310,31 +310,19 @@ public class CompositeHolderTests
 
     private static (Action Write, Func<bool> Unchanged) WriteComponent(string holder, int index)
     {
-        switch (holder)
+        // One-element arrays let the lambdas write to the holder itself rather than to a copy.
+        var flat = new[] { new SecureVector2(1f, 2f) };
+        var grid = new[] { new SecureVector2Int(1, 2) };
+        var space = new[] { new SecureVector3(1f, 2f, 3f) };
+        var cell = new[] { new SecureVector3Int(1, 2, 3) };
+        return holder switch
         {
-            case nameof(SecureVector2):
-            {
-                var box = new[] { new SecureVector2(1f, 2f) };
-                return (() => box[0][index] = 9f, () => box[0].Value == new Vector2(1f, 2f));
-            }
-            case nameof(SecureVector2Int):
-            {
-                var box = new[] { new SecureVector2Int(1, 2) };
-                return (() => box[0][index] = 9, () => box[0].Value == new Vector2Int(1, 2));
-            }
-            case nameof(SecureVector3):
-            {
-                var box = new[] { new SecureVector3(1f, 2f, 3f) };
-                return (() => box[0][index] = 9f, () => box[0].Value == new Vector3(1f, 2f, 3f));
-            }
-            case nameof(SecureVector3Int):
-            {
-                var box = new[] { new SecureVector3Int(1, 2, 3) };
-                return (() => box[0][index] = 9, () => box[0].Value == new Vector3Int(1, 2, 3));
-            }
-            default:
-                throw new ArgumentException(holder);
-        }
+            nameof(SecureVector2) => (() => flat[0][index] = 9f, () => flat[0].Value == new Vector2(1f, 2f)),
+            nameof(SecureVector2Int) => (() => grid[0][index] = 9, () => grid[0].Value == new Vector2Int(1, 2)),
+            nameof(SecureVector3) => (() => space[0][index] = 9f, () => space[0].Value == new Vector3(1f, 2f, 3f)),
+            nameof(SecureVector3Int) => (() => cell[0][index] = 9, () => cell[0].Value == new Vector3Int(1, 2, 3)),
+            _ => throw new ArgumentException(holder),
+        };
     }
 
     private static bool AngleClose(float expected, float actual)
