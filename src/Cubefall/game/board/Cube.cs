@@ -1,10 +1,11 @@
 using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
 
 /// <summary>
 /// One numbered cube of the board. A cube of type t shows 2^(t+1). Cubes are never destroyed during
 /// play: <see cref="SceneCubesController"/> moves them between play and the per-type pools.
 /// </summary>
-public sealed class Cube : Component
+public sealed class Cube : Component, IDictionarable
 {
     public const string TYPE_SAVE_KEY = "type";
 
@@ -54,6 +55,25 @@ public sealed class Cube : Component
     }
 
     public void PlayAnimationEffect() => _animation?.Play();
+
+    /// <summary>The cube's saved entry: "type", and its world "x" and "y" (fractional while it falls).</summary>
+    public IDictionary<string, object?> SaveToDictionary()
+    {
+        var position = _transform.Position;
+        var data = new SaveDictionary(3);
+        data.SetInt(TYPE_SAVE_KEY, _cubeType, 0, true);
+        data.SetFloat("x", position.X, 0, true);
+        data.SetFloat("y", position.Y, 0, true);
+        return data;
+    }
+
+    /// <summary>Takes the saved position (z unchanged) and type; the look is the registry's, which dressed the cube for that type.</summary>
+    public void LoadFromDictionary(IDictionary<string, object?>? data)
+    {
+        var position = _transform.Position;
+        _transform.Position = position with { X = data.GetFloat("x", 0), Y = data.GetFloat("y", 0) };
+        _cubeType = data.GetInt(TYPE_SAVE_KEY, 0);
+    }
 
     protected override void Awake()
     {

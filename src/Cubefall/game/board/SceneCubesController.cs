@@ -1,11 +1,13 @@
+using System.Globalization;
 using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
 
 /// <summary>
 /// The one registry of every cube in play. It owns all cubes: they move between play and the per-type
 /// pools and are never destroyed. Removal is deferred to one pass per frame and done by swap-remove,
 /// so it costs constant time per cube; the order of the in-play list is part of the game's behaviour.
 /// </summary>
-public sealed class SceneCubesController : Component
+public sealed class SceneCubesController : Component, IDictionarable
 {
     private readonly List<Cube> _cubesInGame = new(50);
     private readonly List<Cube> _tempCubesToRemove = new(10);
@@ -167,6 +169,53 @@ public sealed class SceneCubesController : Component
         _cubesInGame.Clear();
     }
 
+    /// <summary>The board's free cubes: "count", then one entry "cubes_{i}" per free cube in registry order.</summary>
+    public IDictionary<string, object?> SaveToDictionary()
+    {
+        var data = new SaveDictionary();
+        var count = 0;
+        foreach (var cube in _cubesInGame)
+        {
+            if (cube.CanMove)
+            {
+                count++;
+            }
+        }
+
+        data.SetInt("count", count, 0, true);
+        var i = 0;
+        foreach (var cube in _cubesInGame)
+        {
+            if (cube.CanMove)
+            {
+                data.SetDictionary(CubeKey(i), cube.SaveToDictionary());
+                i++;
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Puts the saved free cubes into play, in addition to whatever is in play already; an absent entry
+    /// reads as a type-0 cube at column 0, row 0.
+    /// </summary>
+    public void LoadFromDictionary(IDictionary<string, object?>? data)
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        var count = data.GetInt("count", 0);
+        for (var i = 0; i < count; i++)
+        {
+            var entry = data.GetDictionary(CubeKey(i));
+            var cube = CreateCube(entry.GetInt(Cube.TYPE_SAVE_KEY, 0));
+            cube.LoadFromDictionary(entry);
+        }
+    }
+
     protected override void Awake()
     {
         if (Instance is not null && !ReferenceEquals(Instance, this))
@@ -187,6 +236,8 @@ public sealed class SceneCubesController : Component
             Instance = null;
         }
     }
+
+    private static string CubeKey(int index) => string.Format(CultureInfo.InvariantCulture, "cubes_{0}", index);
 
     private string GetValueString(int cubeType)
     {

@@ -1,12 +1,16 @@
+using System.Globalization;
 using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
 
 /// <summary>
 /// The movement loop. Once every frame it lets every free cube fall and land, runs the merge step on its
 /// own timer, spawns the next group at the top of the board and ends the game when a new group cannot be
 /// placed. Player commands (slide, turn, drop) enter here between frame steps.
 /// </summary>
-public sealed partial class Movement : Component
+public sealed partial class Movement : Component, IDictionarable
 {
+    private static readonly string[] _groupCubeKeys = ["cube0", "cube1", "cube2", "cube3"];
+
     private float _speed = 1f;
     private float _respawnTime = 0.8f;
     private float _logic2048Time = 0.4f;
@@ -223,6 +227,66 @@ public sealed partial class Movement : Component
                 transform.Position = p with { Y = newY };
             }
         }
+    }
+
+    /// <summary>
+    /// The loop's entry: "state", "has", and for a hanging group its template "index" and its cubes' types
+    /// "cube0" … "cube3" in block order. Column and rotation are not saved.
+    /// </summary>
+    public IDictionary<string, object?> SaveToDictionary()
+    {
+        var data = new SaveDictionary();
+        var hasGroup = HasActualGroup;
+        var cubes = hasGroup ? actualGroup!.Cubes : null;
+        var has = hasGroup;
+        if (cubes is not null && cubes.Count != 4)
+        {
+            ConsoleLog.LogError(string.Format(CultureInfo.InvariantCulture, "Fail load Movement. Wrong cubes count: {0}", cubes.Count));
+            has = false;
+        }
+
+        data.SetInt("state", (int)_state, 0, true);
+        data.SetBool("has", has, false, true);
+        if (hasGroup)
+        {
+            data.SetInt("index", actualGroup!.Index, 0, true);
+            if (cubes!.Count == 4)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    data.SetInt(_groupCubeKeys[i], cubes[i].CubeType, 0, true);
+                }
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Restores the loop's state and a saved group, which comes back in rotation 0 at the spawn position and
+    /// is tested against the board at once. An absent entry reads as game over with no group.
+    /// </summary>
+    public void LoadFromDictionary(IDictionary<string, object?>? data)
+    {
+        _respawnTimer = _respawnTime;
+        _logic2048Timer = _logic2048Time;
+        _state = (MovementStateType)data.GetInt("state", 0);
+        if (!data.GetBool("has", false))
+        {
+            return;
+        }
+
+        var index = data.GetInt("index", 0);
+        var cube0 = data.GetInt(_groupCubeKeys[0], 0);
+        var cube1 = data.GetInt(_groupCubeKeys[1], 0);
+        var cube2 = data.GetInt(_groupCubeKeys[2], 0);
+        var cube3 = data.GetInt(_groupCubeKeys[3], 0);
+        ReleaseGroup();
+        var spawner = GroupSpawner.Instance ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
+        actualGroup = spawner.SpawnSpecific(index, cube0, cube1, cube2, cube3);
+        actualGroup.Rotation.ResetRotation();
+        _state = MovementStateType.Waiting;
+        CheckForGameOver();
     }
 
     protected override void Awake()
