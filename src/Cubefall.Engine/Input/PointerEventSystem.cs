@@ -55,6 +55,15 @@ public sealed class PointerEventSystem
         return best;
     }
 
+    /// <summary>
+    /// Where the mouse is over the window, pressed or not (buttons show a hover look); null without a
+    /// mouse or while it is outside the window.
+    /// </summary>
+    public Vector2? HoverPosition { get; private set; }
+
+    /// <summary>Reports where the mouse is (null: it left the window). Touch screens never call it.</summary>
+    public void PointerHover(Vector2? position) => HoverPosition = position;
+
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public bool IsPressed(int pointerId) => Slot(pointerId) is { IsPressed: true };
 

@@ -13,6 +13,14 @@ public sealed class ScreenInfo
     /// <summary>Physical pixels per screen pixel (above 1 on high-density displays).</summary>
     public float PixelScale { get; private set; } = 1f;
 
+    private Rect2D? _safeArea;
+
+    /// <summary>
+    /// The part of the screen that no notch, rounded corner or system bar hides, in pixels with the origin
+    /// at the bottom left: the whole screen unless the platform reported a smaller one.
+    /// </summary>
+    public Rect2D SafeArea => _safeArea ?? new Rect2D(0f, 0f, Width, Height);
+
     /// <summary>Set by the platform when the window changes size; sizes below one pixel count as one.</summary>
     public void Resize(int width, int height, float pixelScale = 1f)
     {
@@ -20,4 +28,7 @@ public sealed class ScreenInfo
         Height = Math.Max(1, height);
         PixelScale = pixelScale > 0f ? pixelScale : 1f;
     }
+
+    /// <summary>Set by the platform: the safe area in pixels, or null for the whole screen.</summary>
+    public void SetSafeArea(Rect2D? safeArea) => _safeArea = safeArea;
 }

@@ -1,0 +1,99 @@
+using Cubefall.Engine;
+using Nox.Game.Core;
+using Nox.Game.Localizing;
+
+namespace Nox.Game.UI;
+
+/// <summary>
+/// The UI layer's facade: the screen and popup registries, the channel for short text messages, and the
+/// ad manager's messages (no internet, no ad loaded, watch to the end), each shown as a localised simple
+/// message. The base shows simple messages nowhere; the game's subclass shows them as a toast.
+/// </summary>
+public class UIManager : Component, IUIManager, IAdsUIManager
+{
+    private ScreenController? _screenController;
+    private PopupController? _popupController;
+    private ILocalization? _localization;
+    private IGameLogger? _logger;
+    private string _tag = "";
+
+    /// <summary>The first UI manager created; a later one leaves it unchanged.</summary>
+    public static UIManager? Instance { get; private set; }
+
+    public ScreenController? ScreenController => _screenController;
+
+    public PopupController? PopupController => _popupController;
+
+    /// <summary>Scene setting: the two registries.</summary>
+    public void SetControllers(ScreenController screenController, PopupController popupController)
+    {
+        _screenController = screenController;
+        _popupController = popupController;
+    }
+
+    /// <summary>Called once by the composition root: stores the services, then initialises the screen and popup registries.</summary>
+    public virtual void Init(IGameLogger logger, ILocalization localization)
+    {
+        _logger = logger;
+        _tag = GetType().Name;
+        _localization = localization;
+        _screenController?.Init(logger);
+        _popupController?.Init(logger);
+    }
+
+    /// <summary>A hook for subclasses; the base does nothing.</summary>
+    public virtual void Refresh()
+    {
+    }
+
+    /// <summary>Shows a short text message; the base does nothing.</summary>
+    public virtual void ShowSimpleMessage(string message)
+    {
+    }
+
+    public virtual void ShowAdIsNotLoaded() => ShowPredefined(static keys => keys.AdIsNotLoadedKey);
+
+    public virtual void ShowAdNeedWatchToEnd() => ShowPredefined(static keys => keys.AdNeedWatchToEndKey);
+
+    public virtual void ShowNoInternetAvailable() => ShowPredefined(static keys => keys.NoInternetAvailableKey);
+
+    public T? ShowScreen<T>(Action<T>? setContent = null)
+        where T : BaseScreen => _screenController?.ShowScreen(setContent);
+
+    public BaseScreen? GetActiveScreen() => _screenController?.GetActiveScreen();
+
+    public void RefreshScreen() => _screenController?.RefreshScreen();
+
+    public T? ShowPopup<T>(Action<T>? setContent = null)
+        where T : BasePopup => _popupController?.ShowPopup(setContent);
+
+    public T? GetPopup<T>()
+        where T : BasePopup => _popupController?.GetPopup<T>();
+
+    public BasePopup? GetActivePopup() => _popupController?.GetActivePopup();
+
+    public void RefreshActivePopup() => _popupController?.RefreshActivePopup();
+
+    public void HideActivePopup() => _popupController?.HideActivePopup();
+
+    protected override void Awake() => Instance ??= this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private void ShowPredefined(Func<LocalizationPredefineKey, string> key)
+    {
+        if (_localization is null)
+        {
+            ConsoleLog.LogError("[" + GetType().Name + "]. A message was asked for before Init set the localisation service.", this);
+            return;
+        }
+
+        ShowSimpleMessage(_localization.LocalizeText(key(_localization.PredefineKey)));
+    }
+}
