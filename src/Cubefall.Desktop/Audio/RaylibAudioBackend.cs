@@ -50,6 +50,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(_isDisposed, this);
+        if (!clip.IsLoaded)
+        {
+            throw new InvalidOperationException($"Clip {clip} is still loading.");
+        }
+
         if (!TryGetSound(clip, out var sound))
         {
             return _silent.CreateVoice(clip);

@@ -65,10 +65,13 @@ public sealed class AudioChannel : Component
 
     private double Now => Clock.TimeAsDouble;
 
-    /// <summary>Plays the clip from its start, cutting off what this channel played before. Nothing without a clip or while switched off.</summary>
+    /// <summary>
+    /// Plays the clip from its start, cutting off what this channel played before. Nothing without a
+    /// clip, with a clip still loading, or while the channel is switched off.
+    /// </summary>
     public void Play()
     {
-        if (_clip is null || !IsActiveAndEnabled)
+        if (_clip is null || !_clip.IsLoaded || !IsActiveAndEnabled)
         {
             return;
         }
