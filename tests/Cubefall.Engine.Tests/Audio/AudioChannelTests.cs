@@ -108,4 +108,36 @@ public class AudioChannelTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"expected no allocation in steady play, got {allocated} bytes");
     }
+
+    [Fact]
+    public async Task A_clip_made_in_the_background_plays_only_once_its_samples_are_in()
+    {
+        var (scene, channel) = NewChannel();
+        using var release = new ManualResetEventSlim();
+        var clip = AudioClip.LoadInBackground("later", 1000, 500, () =>
+        {
+            release.Wait();
+            return new float[500];
+        });
+        Assert.Equal(0.5f, clip.Length);
+
+        channel.Clip = clip;
+        channel.Play();
+        Assert.False(channel.IsPlaying, "a clip still loading does not play");
+
+        release.Set();
+        await clip.Loading;
+        channel.Play();
+        scene.Tick(0.25f);
+        Assert.True(channel.IsPlaying, "the loaded clip plays");
+    }
+
+    [Fact]
+    public async Task A_background_clip_that_comes_out_the_wrong_length_never_loads()
+    {
+        var clip = AudioClip.LoadInBackground("broken", 1000, 500, () => new float[10]);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => clip.Loading);
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(0, clip.Samples.Length);
+    }
 }
