@@ -125,15 +125,15 @@ internal sealed class JsonWriter
     {
         CheckDepth(depth);
         WriteChar('{');
-        var count = dictionary.Count;
-        for (var i = 0; i < count; i++)
+        var entries = dictionary.Entries;
+        for (var i = 0; i < entries.Length; i++)
         {
             if (i > 0)
             {
                 WriteChar(',');
             }
 
-            var (key, value) = dictionary.GetAt(i);
+            var (key, value) = entries[i];
             WriteString(key);
             WriteChar(':');
             WriteValue(value, depth);
