@@ -96,12 +96,19 @@ public sealed class AudioChannel : Component
 
     protected override void Update()
     {
+        if (!_isStarted || _voice is null)
+        {
+            return;
+        }
+
         // A looping sound that reached its end starts over.
-        if (_isStarted && Loop && _voice is not null && !_voice.IsPlaying(Now))
+        if (Loop && !_voice.IsPlaying(Now))
         {
             _startTime = Now;
             _voice.Play(_startTime);
         }
+
+        _voice.Update(Now);
     }
 
     protected override void OnDisable() => Stop();

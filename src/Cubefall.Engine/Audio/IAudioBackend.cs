@@ -30,6 +30,9 @@ public interface IAudioVoice : IDisposable
     void SetVolume(float volume);
 
     bool IsPlaying(double time);
+
+    /// <summary>Called by the channel once a frame while it plays, for voices that feed the device as they go.</summary>
+    void Update(double time);
 }
 
 /// <summary>

@@ -39,6 +39,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public bool IsPlaying(double time) => _isPlaying && time - _startTime < Clip.Length;
 
+        public void Update(double time)
+        {
+        }
+
         public void Dispose() => _isPlaying = false;
     }
 }

@@ -24,6 +24,28 @@ public class RaylibAudioBackendTests
         Assert.True(second.IsPlaying(0.1), "stopping one voice leaves the other playing");
     }
 
+    [Fact]
+    public void A_long_clip_streams_for_its_length_on_the_scene_clock_and_stops_after_it()
+    {
+        using var backend = RaylibAudioBackend.CreateOrSilent();
+        var clip = new AudioClip("music", Tone(22050, 6f), 22050);
+        using var voice = backend.CreateVoice(clip);
+        voice.SetVolume(0f);
+
+        voice.Play(10.0);
+        for (var t = 10.0; t < 15.9; t += 0.5)
+        {
+            voice.Update(t);
+            Assert.True(voice.IsPlaying(t), $"the {backend.Name} voice plays at {t - 10.0:0.0} s of a 6 s clip");
+        }
+
+        voice.Update(16.0);
+        Assert.False(voice.IsPlaying(16.0), $"the {backend.Name} voice has ended after 6 s");
+
+        voice.Play(20.0);
+        Assert.True(voice.IsPlaying(20.1), $"the {backend.Name} voice plays again from the start");
+    }
+
     private static float[] Tone(int rate, float seconds)
     {
         var samples = new float[(int)(rate * seconds)];
