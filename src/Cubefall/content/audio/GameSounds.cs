@@ -41,7 +41,8 @@ public sealed class GameSounds
 
     public AudioClip[] Music { get; }
 
-    public static GameSounds Create()
+    /// <summary>Makes the effects now and starts the music in the background; without <paramref name="withMusic"/> there is no music.</summary>
+    public static GameSounds Create(bool withMusic = true)
     {
         var merges = new AudioClip[_mergeNotes.Length];
         for (var i = 0; i < merges.Length; i++)
@@ -49,7 +50,7 @@ public sealed class GameSounds
             merges[i] = CreateMerge(i + 1, _mergeNotes[i]);
         }
 
-        AudioClip[] music = [LoadMusic(MusicPieces.Morning), LoadMusic(MusicPieces.Evening)];
+        var music = withMusic ? Array.ConvertAll(MusicPieces.All, LoadMusic) : [];
         return new GameSounds(CreateClick(), CreateMakeMove(), CreateRotate(), CreateCantMove(), merges, music);
     }
 
@@ -103,7 +104,8 @@ public sealed class GameSounds
 
     private static int MusicSampleCount(MusicPiece piece) => (int)(piece.Length * MUSIC_SAMPLE_RATE);
 
-    private static float[] RenderMusic(MusicPiece piece)
+    /// <summary>The samples of one music piece at <see cref="MUSIC_SAMPLE_RATE"/>.</summary>
+    public static float[] RenderMusic(MusicPiece piece)
     {
         const int RATE = MUSIC_SAMPLE_RATE;
         var bar = piece.BarLength;

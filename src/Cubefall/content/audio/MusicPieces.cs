@@ -35,4 +35,7 @@ public static class MusicPieces
         [69, 72, 74, 77, 79, 81, 84, 86],
         [[0f, 1f, 2f, 3f], [0f, 2.5f], [0f, 0.5f, 1f], [2f, 3f], [0f, 3.5f]],
         Seed: 19);
+
+    /// <summary>The playlist, in this order.</summary>
+    public static readonly MusicPiece[] All = [Morning, Evening];
 }
