@@ -185,6 +185,30 @@ public class AudioManagerTests
         Assert.False(rig.Store.HasKey(AudioManager.MUSIC_KEY), "nothing stored");
     }
 
+    [Fact]
+    public void Steady_play_of_effects_and_changing_tracks_allocates_nothing()
+    {
+        using var rig = AudioRig.Create(effectChannels: 3, playlist: [Clip("m1", 0.5f), Clip("m2", 0.5f)]);
+        AudioClip[] effects = [Clip("a", 0.3f), Clip("b", 0.3f)];
+        rig.Manager.PostStartGame();
+        void Frames(int count)
+        {
+            for (var frame = 0; frame < count; frame++)
+            {
+                rig.Manager.Play(effects[frame % 2]);
+                rig.Scene.Tick(0.1f);
+            }
+        }
+
+        // Every channel meets every clip once first; after that nothing is new.
+        Frames(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"expected no allocation over 200 frames, got {allocated} bytes");
+    }
+
     /// <summary>An audio manager with its effect channels, a music channel and an in-memory store, initialised.</summary>
     private sealed class AudioRig : IDisposable
     {

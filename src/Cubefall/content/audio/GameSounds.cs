@@ -4,7 +4,8 @@ using Cubefall.Engine;
 /// The game's sounds, synthesized at start-up: the button click, the drop of a group, its turn, a turn
 /// that is not possible, merge sounds that rise in pitch, and the music tracks. Effects are made at
 /// 44.1 kHz before the game starts; the music, low-passed anyway, at 22.05 kHz on worker threads, so the
-/// start does not wait for it (it is ready well before the first frame that plays music ends).
+/// start does not wait for it: a track counts as playable from the frame after it is ready, some tens of
+/// milliseconds after start-up.
 /// </summary>
 public sealed class GameSounds
 {
@@ -44,13 +45,14 @@ public sealed class GameSounds
     /// <summary>Makes the effects now and starts the music in the background; without <paramref name="withMusic"/> there is no music.</summary>
     public static GameSounds Create(bool withMusic = true)
     {
+        // The music starts first, so the worker threads run while the effects are made here.
+        var music = withMusic ? Array.ConvertAll(MusicPieces.All, LoadMusic) : [];
         var merges = new AudioClip[_mergeNotes.Length];
         for (var i = 0; i < merges.Length; i++)
         {
             merges[i] = CreateMerge(i + 1, _mergeNotes[i]);
         }
 
-        var music = withMusic ? Array.ConvertAll(MusicPieces.All, LoadMusic) : [];
         return new GameSounds(CreateClick(), CreateMakeMove(), CreateRotate(), CreateCantMove(), merges, music);
     }
 

@@ -47,7 +47,8 @@ public static class SoundSynth
             {
                 gain *= SmoothStep((float)i / attack);
             }
-            else if (i >= releaseStart)
+
+            if (i >= releaseStart)
             {
                 gain *= SmoothStep((float)(length - i) / release);
             }
