@@ -4,7 +4,14 @@ using Nox.Game.Core;
 
 namespace Cubefall.Tests.Audio;
 
-// One class, so its tests (which claim the game audio manager singleton) run one after another.
+/// <summary>The game audio manager is a process-wide singleton, so the tests that build one run alone.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class GameAudioCollection
+{
+    public const string NAME = "Game audio manager";
+}
+
+[Collection(GameAudioCollection.NAME)]
 public class GameAudioManagerTests
 {
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(seconds * 1000)], 1000);
