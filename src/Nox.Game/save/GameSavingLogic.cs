@@ -1,0 +1,154 @@
+using System.Text;
+using Cubefall.Engine;
+using Nox.Game.Core;
+using Nox.Game.DictionaryJson;
+
+namespace Nox.Game;
+
+/// <summary>
+/// Turns the game dictionary into the one storable text (JSON, then UTF-8, then standard Base64) and
+/// back, and keeps that text in the preferences store under "save". The cloud copy is the same text.
+/// No error leaves this class: every failure is one logged line and an empty text or false.
+/// </summary>
+public class GameSavingLogic
+{
+    public const string SAVE_KEY = "save";
+
+    private readonly IGameLogger _logger;
+    private readonly PreferencesStore? _store;
+    private readonly string _tag;
+
+    /// <param name="store">The store to use; by default the platform's <see cref="Preferences.Store"/>, looked up at each use.</param>
+    public GameSavingLogic(IGameLogger logger, PreferencesStore? store = null)
+    {
+        _logger = logger;
+        _store = store;
+        _tag = GetType().Name;
+    }
+
+    private PreferencesStore Store => _store ?? Preferences.Store;
+
+    /// <summary>The storable text of the dictionary the producer makes, or "" when there is nothing to store or it failed.</summary>
+    public virtual string SaveGameToString(Func<IDictionary<string, object?>?> saveToDictionaryAction)
+    {
+        IDictionary<string, object?>? data;
+        try
+        {
+            data = saveToDictionaryAction();
+        }
+        catch (Exception e)
+        {
+            LogError("Save exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return "";
+        }
+
+        if (data is null || data.Count == 0)
+        {
+            Log("Save data is null or empty");
+            return "";
+        }
+
+        string json;
+        try
+        {
+            json = Json.Serialize(data);
+        }
+        catch (Exception e)
+        {
+            LogError("Save exception. Json.Serialize. Message: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return "";
+        }
+
+        if (json.Length == 0)
+        {
+            LogError("Json is empty");
+            return "";
+        }
+
+        var saveString = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+        Log("Finish SaveGame to string");
+        return saveString;
+    }
+
+    /// <summary>Writes the text under "save" and flushes the store at once; an empty text writes nothing.</summary>
+    public virtual void SaveGameToPrefs(string saveString)
+    {
+        if (string.IsNullOrEmpty(saveString))
+        {
+            Log("Skip saving because data is empty.");
+            return;
+        }
+
+        try
+        {
+            var store = Store;
+            store.SetString(SAVE_KEY, saveString);
+            store.Save();
+        }
+        catch (Exception e)
+        {
+            LogError("Save exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+        }
+    }
+
+    /// <summary>
+    /// Loads the stored game. True when there is no save (a first run) or it was loaded; false when a
+    /// save exists but cannot be read, so that the caller can keep from overwriting it.
+    /// </summary>
+    public virtual bool TryLoadGameFromPrefs(Action<IDictionary<string, object?>> loadAction)
+    {
+        string text;
+        try
+        {
+            text = Store.GetString(SAVE_KEY, "");
+        }
+        catch (Exception e)
+        {
+            LogError("Load exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return false;
+        }
+
+        Log("Json: " + text);
+        if (text.Length == 0)
+        {
+            Log("Save data is empty");
+            return true;
+        }
+
+        return TryLoadGame(text, loadAction);
+    }
+
+    /// <summary>Decodes a storable text (from the store or the cloud) and hands its dictionary to <paramref name="loadAction"/>.</summary>
+    public virtual bool TryLoadGame(string base64SaveJson, Action<IDictionary<string, object?>> loadAction)
+    {
+        try
+        {
+            var saveJson = Encoding.UTF8.GetString(Convert.FromBase64String(base64SaveJson));
+            if (saveJson.Length == 0)
+            {
+                LogError("saveJson is empty");
+                return false;
+            }
+
+            if (Json.Deserialize(saveJson) is not IDictionary<string, object?> data)
+            {
+                Log("data is null");
+                return false;
+            }
+
+            // A failure inside the load can leave the game partly loaded; the caller treats the whole load as failed.
+            loadAction(data);
+            Log("Loading progress finished");
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogError("Load exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return false;
+        }
+    }
+
+    private void Log(string message) => _logger.Log("[" + _tag + "]. " + message);
+
+    private void LogError(string message) => _logger.LogError("[" + _tag + "]. " + message);
+}
