@@ -215,21 +215,25 @@ internal ref struct JsonReader
             _position++;
         }
 
+        // Short strings are scanned one character at a time, hashing them for the cache on the way.
         var start = _position;
         var scanEnd = Math.Min(text.Length, start + SHORT_STRING);
+        var hash = ReaderScratch.HASH_SEED;
         for (var i = start; i < scanEnd; i++)
         {
             var c = text[i];
             if (c == '"')
             {
                 _position = i + 1;
-                return _scratch.MakeString(text[start..i]);
+                return _scratch.MakeString(text[start..i], hash);
             }
 
             if (c == '\\')
             {
                 return ReadEscapedString();
             }
+
+            hash = ReaderScratch.Hash(hash, c);
         }
 
         var stop = text[scanEnd..].IndexOfAny('"', '\\');
@@ -477,7 +481,7 @@ internal ref struct JsonReader
         var dictionary = new SaveDictionary((_count - start) / 2);
         for (var i = start; i < _count; i += 2)
         {
-            dictionary[(string)stack[i].Item!] = stack[i + 1].Item;
+            dictionary.SetParsed((string)stack[i].Item!, stack[i + 1].Item);
         }
 
         Pop(start);

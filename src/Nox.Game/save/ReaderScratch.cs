@@ -53,22 +53,32 @@ internal sealed class ReaderScratch
         _cached = scratch;
     }
 
+    public const uint HASH_SEED = 2166136261;
+
+    public static uint Hash(uint hash, char c) => (hash ^ c) * 16777619;
+
     public string MakeString(ReadOnlySpan<char> text)
     {
-        if (text.IsEmpty)
-        {
-            return "";
-        }
-
         if (text.Length > MAX_CACHED_LENGTH)
         {
             return new string(text);
         }
 
-        var hash = (uint)text.Length;
+        var hash = HASH_SEED;
         foreach (var c in text)
         {
-            hash = (hash ^ c) * 16777619;
+            hash = Hash(hash, c);
+        }
+
+        return MakeString(text, hash);
+    }
+
+    /// <summary>The cached string of a short text whose <see cref="Hash"/> is already known.</summary>
+    public string MakeString(ReadOnlySpan<char> text, uint hash)
+    {
+        if (text.IsEmpty)
+        {
+            return "";
         }
 
         ref var slot = ref _strings[(hash ^ (hash >> 15)) & (STRING_CACHE_SIZE - 1)];
