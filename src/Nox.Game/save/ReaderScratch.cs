@@ -8,12 +8,16 @@ namespace Nox.Game.DictionaryJson;
 /// </summary>
 internal sealed class ReaderScratch
 {
+    /// <summary>Start value of the short-string hash (32-bit FNV-1a).</summary>
+    public const uint HASH_SEED = 2166136261;
+
     private const int STRING_CACHE_SIZE = 512;
     private const int MAX_CACHED_LENGTH = 32;
     private const int INITIAL_STACK = 256;
 
-    // A stack or buffer grown past this for one huge text is not kept for the next read.
-    private const int MAX_KEPT_SIZE = 1 << 16;
+    // A stack or buffer grown past these for one huge text is not kept for the next read.
+    private const int MAX_KEPT_STACK = 1 << 12;
+    private const int MAX_KEPT_CHARS = 1 << 16;
 
     [ThreadStatic]
     private static ReaderScratch? _cached;
@@ -35,7 +39,7 @@ internal sealed class ReaderScratch
     /// <summary>Keeps the scratch for the next read, with the stack as the read left it (it may have grown) cleared up to <paramref name="used"/>.</summary>
     public static void Give(ReaderScratch scratch, Slot[] stack, int used)
     {
-        if (stack.Length > MAX_KEPT_SIZE)
+        if (stack.Length > MAX_KEPT_STACK)
         {
             scratch.Stack = new Slot[INITIAL_STACK];
         }
@@ -45,15 +49,13 @@ internal sealed class ReaderScratch
             scratch.Stack = stack;
         }
 
-        if (scratch.Chars.Capacity > MAX_KEPT_SIZE)
+        if (scratch.Chars.Capacity > MAX_KEPT_CHARS)
         {
             scratch.Chars = new CharBuilder();
         }
 
         _cached = scratch;
     }
-
-    public const uint HASH_SEED = 2166136261;
 
     public static uint Hash(uint hash, char c) => (hash ^ c) * 16777619;
 
