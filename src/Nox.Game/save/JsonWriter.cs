@@ -14,7 +14,7 @@ internal sealed class JsonWriter
     private const int INITIAL_CAPACITY = 4096;
 
     // A buffer that grew past this for one huge text is not kept for the next save.
-    private const int MAX_KEPT_CAPACITY = 1 << 20;
+    private const int MAX_KEPT_CAPACITY = 1 << 16;
 
     private const string HEX_DIGITS = "0123456789abcdef";
 

@@ -81,6 +81,31 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
     /// <summary>The entries in insertion order, for the writer; valid until the dictionary changes.</summary>
     internal ReadOnlySpan<KeyValuePair<string, object?>> Entries => _entries.AsSpan(0, _count);
 
+    /// <summary>
+    /// Sets a key of a dictionary the JSON reader is building, sized for its entries: the same as the
+    /// indexer, without the checks a dictionary already in use needs.
+    /// </summary>
+    internal void SetParsed(string key, object? value)
+    {
+        if (_index is null && _count < _entries.Length && _count < INDEX_THRESHOLD)
+        {
+            var entries = _entries;
+            for (var i = 0; i < _count; i++)
+            {
+                if (string.Equals(entries[i].Key, key))
+                {
+                    entries[i] = new KeyValuePair<string, object?>(key, value);
+                    return;
+                }
+            }
+
+            entries[_count++] = new KeyValuePair<string, object?>(key, value);
+            return;
+        }
+
+        this[key] = value;
+    }
+
     public void Add(string key, object? value)
     {
         if (IndexOf(key) >= 0)

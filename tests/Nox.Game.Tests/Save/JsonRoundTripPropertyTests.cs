@@ -25,6 +25,22 @@ public class JsonRoundTripPropertyTests
         }
     }
 
+    [Fact]
+    public void Texts_and_lists_far_larger_than_a_save_are_written_and_read_back_whole()
+    {
+        var longText = string.Concat(Enumerable.Range(0, 30_000).Select(i => i % 3 == 0 ? "é" : i % 3 == 1 ? "\"" : "a"));
+        var manyNumbers = Enumerable.Range(0, 100_000).Select(i => (object?)(long)i).ToList();
+        var data = new SaveDictionary { ["text"] = longText, ["numbers"] = manyNumbers };
+
+        var json = Json.Serialize(data);
+        var back = (SaveDictionary)Json.Deserialize(json)!;
+
+        Assert.Equal(longText, back["text"]);
+        Assert.Equal(manyNumbers, (List<object?>)back["numbers"]!);
+        Assert.Equal(json, Json.Serialize(back));
+        Assert.Equal("{\"small\":1}", Json.Serialize(Json.Deserialize("{\"small\":1}")));
+    }
+
     // The value model of a save: null, bool, int, long, double, string, list, dictionary. (Floats are
     // stored as their text, so a raw float is no part of it.)
     private static SaveDictionary RandomDictionary(Random random, int depth)
