@@ -1,0 +1,51 @@
+namespace Cubefall.Engine;
+
+/// <summary>
+/// The device side of audio: turns clips into voices that a device plays. Channels ask the backend that
+/// <see cref="AudioDevice.Backend"/> holds when they first play a clip.
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>A short name for log lines ("silent", "raylib").</summary>
+    string Name { get; }
+
+    /// <summary>A new voice that plays <paramref name="clip"/>; several voices may play one clip at once.</summary>
+    IAudioVoice CreateVoice(AudioClip clip);
+}
+
+/// <summary>
+/// One playing instance of a clip. Times are the scene clock's seconds, so a backend without a device
+/// can answer <see cref="IsPlaying"/> from them.
+/// </summary>
+public interface IAudioVoice : IDisposable
+{
+    AudioClip Clip { get; }
+
+    /// <summary>Plays the clip from its start; a voice already playing starts over.</summary>
+    void Play(double time);
+
+    void Stop();
+
+    /// <summary>Volume from 0 to 1.</summary>
+    void SetVolume(float volume);
+
+    bool IsPlaying(double time);
+
+    /// <summary>Called by the channel once a frame while it plays, for voices that feed the device as they go.</summary>
+    void Update(double time);
+}
+
+/// <summary>
+/// The audio backend the running program uses. The program sets it once at start (the desktop build to
+/// its device backend); it starts as the silent backend, which is also what tests use.
+/// </summary>
+public static class AudioDevice
+{
+    private static IAudioBackend _backend = new SilentAudioBackend();
+
+    public static IAudioBackend Backend
+    {
+        get => Volatile.Read(ref _backend);
+        set => Volatile.Write(ref _backend, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+}

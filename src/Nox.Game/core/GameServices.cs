@@ -1,0 +1,19 @@
+using Cubefall.Engine;
+using Nox.Game.Audio;
+using Nox.Game.Localizing;
+
+namespace Nox.Game;
+
+/// <summary>
+/// The framework managers the scene hands to the composition root. The root only initialises them;
+/// a manager left unset is skipped with one logged line, so a scene may leave out what it does not use.
+/// </summary>
+public sealed class GameServices
+{
+    public AudioManager? AudioManager { get; init; }
+
+    public Localization? Localization { get; init; }
+
+    /// <summary>The store the saved game lives in; the platform's <see cref="Preferences.Store"/> when unset.</summary>
+    public PreferencesStore? Store { get; init; }
+}
