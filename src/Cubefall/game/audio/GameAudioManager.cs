@@ -14,6 +14,16 @@ public class GameAudioManager : Component
     {
     }
 
+    /// <summary>Request for the sound of a turn, and of a slide to another column.</summary>
+    public virtual void PlayRotateSound()
+    {
+    }
+
+    /// <summary>Request for the sound of a drop.</summary>
+    public virtual void PlayMakeMoveSound()
+    {
+    }
+
     /// <summary>Request for a merge sound.</summary>
     public virtual void PlayMerge()
     {
