@@ -13,6 +13,8 @@ internal sealed class Screenshots(string? lastFrame, int every, string? folder)
     /// <summary>Call between drawing and presenting the frame, while the picture is still in the back buffer.</summary>
     public void Capture(int frame, bool isLast)
     {
+        // What was drawn may still wait in the draw batch; the picture must hold all of it.
+        Rlgl.DrawRenderBatchActive();
         if (every > 0 && folder is not null && frame % every == 0)
         {
             Save(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"frame-{frame:D6}.png")));

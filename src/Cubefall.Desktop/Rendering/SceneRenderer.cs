@@ -17,6 +17,12 @@ internal sealed class SceneRenderer
     /// <summary>Cubes are drawn a little smaller than their cell so neighbours stay apart.</summary>
     private const float CUBE_FILL = 0.92f;
 
+    private const int BOARD_COLUMNS = 8;
+    private const int BOARD_ROWS = 17;
+
+    /// <summary>Depth kept in front of and behind the board plane by the camera's near and far planes.</summary>
+    private const float NEAR_FAR_MARGIN = 12f;
+
     /// <summary>How far beyond the board an object may be and still be drawn.</summary>
     private const float CULL_MARGIN = 4f;
 
@@ -66,8 +72,7 @@ internal sealed class SceneRenderer
     /// <summary>Draws what <see cref="Collect"/> found, inside a 3D mode of its own; <paramref name="overlay"/> draws in the same 3D space afterwards.</summary>
     public void Draw(IWorldOverlay? overlay = null)
     {
-        var camera = new Camera3D(View.CameraPosition, View.CameraTarget, Vector3.UnitY, View.FovY, CameraProjection.Perspective);
-        Raylib.BeginMode3D(camera);
+        BeginView();
         Rlgl.DisableBackfaceCulling();
 
         // The decor lies behind the board whatever its depth: drawn far to near, it writes no depth,
@@ -78,6 +83,7 @@ internal sealed class SceneRenderer
             DrawQuad(_quads[i]);
         }
 
+        DrawWell();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -92,6 +98,55 @@ internal sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The camera of <see cref="View"/>, with near and far planes hugging the board (a few units around
+    /// it): the front of a cube, its label and its rim lie a hundredth of a unit apart, and the default
+    /// planes (0.01 to 1000) leave too little depth precision at this distance to keep them in order.
+    /// </summary>
+    private void BeginView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        var near = Math.Max(0.5f, View.Distance - NEAR_FAR_MARGIN);
+        var far = View.Distance + NEAR_FAR_MARGIN;
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(View.FovY * (MathF.PI / 180f), aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(View.CameraPosition, View.CameraTarget, Vector3.UnitY));
+        Rlgl.EnableDepthTest();
+    }
+
+    // The playing field itself, 8 columns by 17 rows, as a faint well in front of the decor with the
+    // cells marked, so the player sees exactly where the columns are.
+    private static void DrawWell()
+    {
+        const float z = -0.5f;
+        Rlgl.DisableDepthMask();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 10);
+        FlatQuad(-3.5f, 8f, 4f, 8.5f, z);
+        Rlgl.End();
+        var line = new Color(255, 255, 255, 30);
+        for (var c = 0; c <= BOARD_COLUMNS; c++)
+        {
+            var x = -(c - 0.5f);
+            Raylib.DrawLine3D(new Vector3(x, -0.5f, z), new Vector3(x, BOARD_ROWS - 0.5f, z), line);
+        }
+
+        for (var r = 0; r <= BOARD_ROWS; r++)
+        {
+            var y = r - 0.5f;
+            Raylib.DrawLine3D(new Vector3(0.5f, y, z), new Vector3(-(BOARD_COLUMNS - 0.5f), y, z), line);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>A box in scene coordinates drawn see-through: the landing preview and other hints.</summary>
@@ -138,7 +193,7 @@ internal sealed class SceneRenderer
                 var effect = obj.GetComponent<EffectAnimation>();
                 var pulse = effect is not null && effect.IsPlaying ? 1f + (PULSE * MathF.Sin(MathF.PI * effect.Progress)) : 1f;
                 var label = FindLabel(obj);
-                _cubes.Add(new CubeItem(position, scale * pulse, color, renderer.Material?.TextColor ?? ColorRgba.Black, label));
+                _cubes.Add(new CubeItem(position, scale, pulse, color, renderer.Material?.TextColor ?? ColorRgba.Black, label));
             }
         }
 
@@ -202,25 +257,36 @@ internal sealed class SceneRenderer
         }
     }
 
+    // A decor piece is a flat tile: a darker rim around its face, so neighbouring pieces read as tiles.
+    // Pieces further back are drawn darker, which sets the frame behind the background apart.
     private static void DrawQuad(in QuadItem q)
     {
         var p = BoardView.ToDrawing(q.Position);
+        var depth = Math.Clamp(1f - (0.2f * Math.Max(0f, -q.Position.Z)), 0.4f, 1f);
         float hx = q.Scale.X / 2f, hy = q.Scale.Y / 2f;
-        Rlgl.CheckRenderBatchLimit(4);
+        var rim = Math.Min(hx, hy) * 0.04f;
+        Rlgl.CheckRenderBatchLimit(8);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-        Rlgl.Vertex3f(p.X - hx, p.Y + hy, p.Z);
-        Rlgl.Vertex3f(p.X - hx, p.Y - hy, p.Z);
-        Rlgl.Vertex3f(p.X + hx, p.Y - hy, p.Z);
-        Rlgl.Vertex3f(p.X + hx, p.Y + hy, p.Z);
+        Rlgl.Color4ub(Channel(q.Color.R, depth * 0.8f), Channel(q.Color.G, depth * 0.8f), Channel(q.Color.B, depth * 0.8f), q.Color.A);
+        FlatQuad(p.X, p.Y, hx, hy, p.Z);
+        Rlgl.Color4ub(Channel(q.Color.R, depth), Channel(q.Color.G, depth), Channel(q.Color.B, depth), q.Color.A);
+        FlatQuad(p.X, p.Y, hx - rim, hy - rim, p.Z);
         Rlgl.End();
+    }
+
+    private static void FlatQuad(float x, float y, float hx, float hy, float z)
+    {
+        Rlgl.Vertex3f(x - hx, y + hy, z);
+        Rlgl.Vertex3f(x - hx, y - hy, z);
+        Rlgl.Vertex3f(x + hx, y - hy, z);
+        Rlgl.Vertex3f(x + hx, y + hy, z);
     }
 
     // Only the faces that turn toward the camera are drawn: the front always, a side when the camera is past it.
     private static void DrawCube(in CubeItem c, Vector3 eye)
     {
         var p = BoardView.ToDrawing(c.Position);
-        var h = c.Scale * (CUBE_FILL / 2f);
+        var h = c.Scale * (c.Pulse * CUBE_FILL / 2f);
         Rlgl.CheckRenderBatchLimit(24);
         Rlgl.Begin(DrawMode.Quads);
         if (eye.Y > p.Y + h.Y)
@@ -249,7 +315,7 @@ internal sealed class SceneRenderer
         Shade(c.Color, Vector3.UnitZ, 0.8f);
         Face(p, h, Vector3.UnitZ);
         Shade(c.Color, Vector3.UnitZ);
-        Face(p with { Z = p.Z + 0.002f }, new Vector3(h.X * 0.86f, h.Y * 0.86f, h.Z), Vector3.UnitZ);
+        Face(p with { Z = p.Z + 0.01f }, new Vector3(h.X * 0.86f, h.Y * 0.86f, h.Z), Vector3.UnitZ);
         Rlgl.End();
     }
 
@@ -269,7 +335,7 @@ internal sealed class SceneRenderer
 
             var p = BoardView.ToDrawing(c.Position);
             var face = c.Scale.Y * CUBE_FILL;
-            var frontZ = p.Z + (c.Scale.Z * CUBE_FILL / 2f) + 0.004f;
+            var frontZ = p.Z + (c.Scale.Z * c.Pulse * CUBE_FILL / 2f) + 0.02f;
             var facePixels = face * View.PixelsPerUnitAt(c.Position.Z + (c.Scale.Z / 2f));
 
             // Sizes step by two pixels so a window resize does not fill the cache with near-copies.
@@ -283,7 +349,8 @@ internal sealed class SceneRenderer
             var unitsPerPixel = face / facePixels;
             var w = tex.Width * unitsPerPixel;
             var h = tex.Height * unitsPerPixel;
-            var fit = w > face * LABEL_MAX_WIDTH ? face * LABEL_MAX_WIDTH / w : 1f;
+            // The size of the texture follows the cube at rest; the pulse only stretches the quad.
+            var fit = (w > face * LABEL_MAX_WIDTH ? face * LABEL_MAX_WIDTH / w : 1f) * c.Pulse;
             w *= fit;
             h *= fit;
 
@@ -354,7 +421,8 @@ internal sealed class SceneRenderer
         Raylib.DrawLine3D(tr, tl, c);
     }
 
-    internal readonly record struct CubeItem(Vector3 Position, Vector3 Scale, ColorRgba Color, ColorRgba TextColor, TextLabel? Label);
+    /// <summary>A cube to draw: <see cref="Pulse"/> is the merge effect's momentary growth (1 at rest).</summary>
+    internal readonly record struct CubeItem(Vector3 Position, Vector3 Scale, float Pulse, ColorRgba Color, ColorRgba TextColor, TextLabel? Label);
 
     private readonly record struct QuadItem(Vector3 Position, Vector3 Scale, ColorRgba Color);
 

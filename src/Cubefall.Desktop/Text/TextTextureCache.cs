@@ -97,9 +97,10 @@ internal sealed class TextTextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
+            // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
+            // mipmaps would cost milliseconds per text in software rendering for no visible gain.
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return new TextTexture(texture, bitmap.Width, bitmap.Height, bitmap.Baseline);
         }
     }

@@ -35,8 +35,13 @@ public sealed partial class Movement : Component, IDictionarable
     public CubesGroup? actualGroup { get; private set; }
 #pragma warning restore IDE1006
 
-    /// <summary>A group is present: set, and its scene object not destroyed.</summary>
-    public bool HasActualGroup => actualGroup is not null && !SceneObject.IsMissing(actualGroup.SceneObject);
+    /// <summary>
+    /// A group is present: set, and its scene object neither destroyed nor due for destruction at the end
+    /// of this frame. A group that has been dropped or let go is gone at once, so a save or a command between
+    /// the drop and the frame's end does not see an empty group.
+    /// </summary>
+    public bool HasActualGroup =>
+        actualGroup is not null && !SceneObject.IsMissing(actualGroup.SceneObject) && !actualGroup.SceneObject.IsDestroyRequested;
 
     /// <summary>The x of the hanging group's origin; read only while a group exists.</summary>
     public float ActualGroupX => GetPosX();
