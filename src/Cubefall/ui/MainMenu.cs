@@ -1,19 +1,138 @@
 using Cubefall.Engine;
 
 /// <summary>
-/// The game's menu and windows. So far it holds only the singleton and the call the board makes at game
-/// over; the screens and windows come with the user-interface issue, and until then nothing is shown.
+/// The hub of the game's interface: it holds the two screens and every window and offers the navigation
+/// the rest of the game calls. From the game manager's post-start step on, exactly one screen is active.
 /// </summary>
 public class MainMenu : Component
 {
+#pragma warning disable IDE1006 // the hub's screen field keeps the name the game knows it by
+    private MainMenuScreen? _maneMenuScreen;
+#pragma warning restore IDE1006
+    private GameScreen? _gameScreen;
+    private PauseWindow? _pauseWindow;
+    private SettingsWindow? _settingsWindow;
+    private BaseWindow? _ourGamesWindow;
+    private RestartConfirmWindow? _restartConfirmWindow;
+    private GameOverWindow? _gameOverWindow;
+    private RateGameWindow? _rateGameWindow;
+    private ILeaderboardService? _leaderboard;
+
+    /// <summary>The hub created last.</summary>
     public static MainMenu? Instance { get; private set; }
 
-    /// <summary>Shows the game-over window.</summary>
-    public virtual void ShowGameOverWindow()
+    public MainMenuScreen? MainMenuScreen => _maneMenuScreen;
+
+    public GameScreen? GameScreen => _gameScreen;
+
+    public PauseWindow? PauseWindow => _pauseWindow;
+
+    public SettingsWindow? SettingsWindow => _settingsWindow;
+
+    public RestartConfirmWindow? RestartConfirmWindow => _restartConfirmWindow;
+
+    public GameOverWindow? GameOverWindow => _gameOverWindow;
+
+    public RateGameWindow? RateGameWindow => _rateGameWindow;
+
+    /// <summary>Scene setting, before the hub wakes: the screens and the windows (no cross-promotion window yet is allowed).</summary>
+    public void Setup(
+        MainMenuScreen mainMenuScreen,
+        GameScreen gameScreen,
+        PauseWindow pauseWindow,
+        SettingsWindow settingsWindow,
+        BaseWindow? ourGamesWindow,
+        RestartConfirmWindow restartConfirmWindow,
+        GameOverWindow gameOverWindow,
+        RateGameWindow rateGameWindow)
     {
+        _maneMenuScreen = mainMenuScreen;
+        _gameScreen = gameScreen;
+        _pauseWindow = pauseWindow;
+        _settingsWindow = settingsWindow;
+        _ourGamesWindow = ourGamesWindow;
+        _restartConfirmWindow = restartConfirmWindow;
+        _gameOverWindow = gameOverWindow;
+        _rateGameWindow = rateGameWindow;
     }
 
-    protected override void Awake() => Instance ??= this;
+    /// <summary>Wiring of the leaderboard service (shows the board, or signs in first).</summary>
+    public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
+
+    /// <summary>Back to the running match: the game screen instead of the menu.</summary>
+    public void ContinueGame()
+    {
+        _maneMenuScreen?.SceneObject.SetActive(false);
+        _gameScreen?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A new match on the game screen.</summary>
+    public void RestartGame()
+    {
+        GameManager.Instance?.RestartGame();
+        _maneMenuScreen?.SceneObject.SetActive(false);
+        _gameScreen?.SceneObject.SetActive(true);
+    }
+
+    public void ShowMainMenuScreen()
+    {
+        _gameScreen?.SceneObject.SetActive(false);
+        _maneMenuScreen?.Show();
+    }
+
+    public void ShowRestartWindow() => _restartConfirmWindow?.Show();
+
+    public void ShowPauseWindow() => _pauseWindow?.Show();
+
+    public void ShowSettingsWindow() => _settingsWindow?.Show();
+
+    public void ShowOurGamesWindow() => _ourGamesWindow?.Show();
+
+    /// <summary>The settings window in consent mode.</summary>
+    public void ShowSettingsWindowAsGdpr()
+    {
+        _settingsWindow?.Show();
+        _settingsWindow?.SetAsGdpr();
+    }
+
+    /// <summary>The game-over window with the match's score.</summary>
+    public virtual void ShowGameOverWindow()
+    {
+        _gameOverWindow?.Show();
+        _gameOverWindow?.SetRating(GameManager.Instance?.Score ?? 0);
+    }
+
+    /// <summary>The rate window, its close button held back for the configured delay.</summary>
+    public void ShowRateGameWindow()
+    {
+        _rateGameWindow?.Show();
+        _rateGameWindow?.PrepareCloseButton();
+    }
+
+    /// <summary>The leaderboard (or sign-in when the player is not signed in).</summary>
+    public void OpenLeaderBoards()
+    {
+        if (_leaderboard is null)
+        {
+            ConsoleLog.LogError("[" + GetType().Name + "]. No leaderboard service is wired in the scene.", this);
+            return;
+        }
+
+        _leaderboard.ShowLeaderboard();
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _maneMenuScreen?.SceneObject.SetActive(false);
+        _gameScreen?.SceneObject.SetActive(false);
+        _pauseWindow?.Hide();
+        _settingsWindow?.Hide();
+        _ourGamesWindow?.Hide();
+        _restartConfirmWindow?.Hide();
+        _gameOverWindow?.Hide();
+        _rateGameWindow?.Hide();
+    }
 
     protected override void OnDestroy()
     {

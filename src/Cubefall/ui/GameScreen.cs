@@ -1,0 +1,60 @@
+using Cubefall.Engine;
+
+/// <summary>The in-play screen over the board: the score, the pause button and the on-screen turn and drop controls.</summary>
+public class GameScreen : Component
+{
+    private MainMenu? _mainMenu;
+    private UIButton? _pauseButton;
+    private ScoreText _score = new(null);
+
+    /// <summary>Scene setting, before the screen wakes.</summary>
+    public void Setup(MainMenu mainMenu, UIText score, UIButton pauseButton)
+    {
+        _mainMenu = mainMenu;
+        _score = new ScoreText(score);
+        _pauseButton = pauseButton;
+    }
+
+    public void ShowPauseWindow()
+    {
+        _mainMenu?.ShowPauseWindow();
+        GameAudioManager.Instance?.PlayClickSound();
+    }
+
+    /// <summary>Turns the hanging group left, only while it waits at the top.</summary>
+    public void RotateLeft()
+    {
+        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
+        {
+            movement.RotateLeft();
+        }
+    }
+
+    /// <summary>Turns the hanging group right, only while it waits at the top.</summary>
+    public void RotateRight()
+    {
+        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
+        {
+            movement.RotateRight();
+        }
+    }
+
+    /// <summary>Drops the hanging group, only while it waits at the top.</summary>
+    public void Shoot()
+    {
+        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
+        {
+            movement.Shoot();
+        }
+    }
+
+    protected override void Awake() => _pauseButton?.OnClick.AddListener(ShowPauseWindow);
+
+    protected override void Update()
+    {
+        if (GameManager.Instance is { } manager)
+        {
+            _score.Show(manager.Score);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Cubefall.Engine;
+
+/// <summary>
+/// The menu screen: the current and best score, play (back to the running match, or a new one after game
+/// over), a new game, the leaderboard, settings, and the cross-promotion button once its catalog is ready.
+/// </summary>
+public class MainMenuScreen : Component
+{
+    private MainMenu? _mainMenu;
+    private UIButton? _settingsButton;
+    private UIButton? _playButton;
+    private UIButton? _restartButton;
+    private UIButton? _ratingButton;
+    private UIButton? _ourGamesButton;
+    private ScoreText _currentScore = new(null);
+    private ScoreText _bestScore = new(null);
+    private IOurGamesReadiness? _ourGames;
+    private bool _cachedIsOurGamesReady;
+
+    /// <summary>Whether the cross-promotion button has been switched on.</summary>
+    public bool IsOurGamesButtonOn => _cachedIsOurGamesReady;
+
+    /// <summary>Scene setting, before the screen wakes.</summary>
+    public void Setup(
+        MainMenu mainMenu,
+        UIButton settingsButton,
+        UIButton playButton,
+        UIButton restartButton,
+        UIButton ratingButton,
+        UIButton ourGamesButton,
+        UIText currentScore,
+        UIText bestScore)
+    {
+        _mainMenu = mainMenu;
+        _settingsButton = settingsButton;
+        _playButton = playButton;
+        _restartButton = restartButton;
+        _ratingButton = ratingButton;
+        _ourGamesButton = ourGamesButton;
+        _currentScore = new ScoreText(currentScore);
+        _bestScore = new ScoreText(bestScore);
+    }
+
+    /// <summary>Wiring of the cross-promotion catalog's readiness; without it the button stays hidden.</summary>
+    public void SetOurGames(IOurGamesReadiness? ourGames) => _ourGames = ourGames;
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        _cachedIsOurGamesReady = _ourGames?.IsReady ?? false;
+        _ourGamesButton?.SceneObject.SetActive(_cachedIsOurGamesReady);
+    }
+
+    protected override void Awake()
+    {
+        _settingsButton?.OnClick.AddListener(OpenSettings);
+        _playButton?.OnClick.AddListener(Play);
+        _restartButton?.OnClick.AddListener(Restart);
+        _ratingButton?.OnClick.AddListener(OpenLeaderboard);
+        _ourGamesButton?.OnClick.AddListener(OpenOurGames);
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.Instance is { } manager)
+        {
+            _currentScore.Show(manager.Score);
+            _bestScore.Show(manager.BestScore);
+        }
+
+        if (!_cachedIsOurGamesReady && _ourGames is { IsReady: true })
+        {
+            _cachedIsOurGamesReady = true;
+            _ourGamesButton?.SceneObject.SetActive(true);
+        }
+    }
+
+    private static void Click() => GameAudioManager.Instance?.PlayClickSound();
+
+    private void OpenSettings()
+    {
+        _mainMenu?.ShowSettingsWindow();
+        Click();
+    }
+
+    private void Play()
+    {
+        if (Movement.Instance?.State != MovementStateType.GameOver)
+        {
+            _mainMenu?.ContinueGame();
+        }
+        else
+        {
+            GameManager.Instance?.RestartGame();
+        }
+
+        Click();
+    }
+
+    private void Restart()
+    {
+        _mainMenu?.ShowRestartWindow();
+        Click();
+    }
+
+    private void OpenLeaderboard()
+    {
+        _mainMenu?.OpenLeaderBoards();
+        Click();
+    }
+
+    private void OpenOurGames()
+    {
+        _mainMenu?.ShowOurGamesWindow();
+        Click();
+    }
+}

@@ -1,0 +1,192 @@
+using Cubefall.Engine;
+using Nox.Game.Localizing;
+
+/// <summary>
+/// Settings: the language list (each language under its own name), music and sound toggles, the privacy
+/// policy and terms of use. In consent mode it can be left only through its apply button, which accepts
+/// the policy and terms; every close leaves consent mode.
+/// </summary>
+public class SettingsWindow : BaseWindow
+{
+    /// <summary>The languages of the list, in the order of its entries.</summary>
+    public static readonly IReadOnlyList<string> LANGUAGE_CODES = ["en", "ru", "de", "es", "it", "fr", "hi", "ko", "ar", "zh", "ja", "tr"];
+
+    private UIButton? _missClickBackground;
+    private UIButton? _closeButton;
+    private UIButton? _ppButton;
+    private UIButton? _touButton;
+    private UIButton? _applyButton;
+    private UIDropdown? _languageDropdown;
+    private GameCheckbox? _musicCheckbox;
+    private GameCheckbox? _soundCheckbox;
+    private SceneObject? _consentPanel;
+    private LocalizationPackage? _package;
+    private IConsentService? _consent;
+    private bool _isInitialized;
+
+    /// <summary>Whether the window is in consent mode.</summary>
+    public bool IsConsentMode { get; private set; }
+
+    /// <summary>Scene setting, before the window wakes.</summary>
+    public void Setup(
+        UIButton missClickBackground,
+        UIButton closeButton,
+        UIButton ppButton,
+        UIButton touButton,
+        UIButton applyButton,
+        UIDropdown languageDropdown,
+        GameCheckbox musicCheckbox,
+        GameCheckbox soundCheckbox,
+        SceneObject? consentPanel = null)
+    {
+        _missClickBackground = missClickBackground;
+        _closeButton = closeButton;
+        _ppButton = ppButton;
+        _touButton = touButton;
+        _applyButton = applyButton;
+        _languageDropdown = languageDropdown;
+        _musicCheckbox = musicCheckbox;
+        _soundCheckbox = soundCheckbox;
+        _consentPanel = consentPanel;
+    }
+
+    /// <summary>Scene setting: the package whose current language the list shows (the localisation service's when unset).</summary>
+    public void SetLanguagePackage(LocalizationPackage package) => _package = package;
+
+    /// <summary>Wiring of the consent service that opens the documents and records the acceptance.</summary>
+    public void SetConsentService(IConsentService? consent) => _consent = consent;
+
+    /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
+    public void SetAsGdpr()
+    {
+        IsConsentMode = true;
+        CanCloseByEscape = false;
+        if (_missClickBackground is not null)
+        {
+            _missClickBackground.Interactable = false;
+        }
+
+        _closeButton?.SceneObject.SetActive(false);
+        _applyButton?.SceneObject.SetActive(true);
+        _consentPanel?.SetActive(true);
+    }
+
+    /// <summary>Leaves consent mode, then closes as every window does.</summary>
+    public override void Close()
+    {
+        IsConsentMode = false;
+        if (_missClickBackground is not null)
+        {
+            _missClickBackground.Interactable = true;
+        }
+
+        _closeButton?.SceneObject.SetActive(true);
+        _applyButton?.SceneObject.SetActive(false);
+        _consentPanel?.SetActive(false);
+        CanCloseByEscape = true;
+        base.Close();
+    }
+
+    /// <summary>The dropdown's change: switches to and stores the language of entry <paramref name="index"/>.</summary>
+    public void OnLanguageSelected(int index)
+    {
+        if (index < 0 || index >= LANGUAGE_CODES.Count)
+        {
+            ConsoleLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrong language index '{0}'", index));
+            return;
+        }
+
+        var code = LANGUAGE_CODES[index];
+        if (string.IsNullOrEmpty(code))
+        {
+            ConsoleLog.LogError("languageCode is empty");
+            return;
+        }
+
+        Localization.Instance?.SetLanguageCode(code);
+    }
+
+    protected override void OnEnable()
+    {
+        RefreshLanguageSelection();
+        if (_isInitialized)
+        {
+            return;
+        }
+
+        _isInitialized = true;
+        _applyButton?.SceneObject.SetActive(false);
+        _consentPanel?.SetActive(false);
+        _missClickBackground?.OnClick.AddListener(Close);
+        _closeButton?.OnClick.AddListener(Close);
+        _ppButton?.OnClick.AddListener(OpenPrivacyPolicy);
+        _touButton?.OnClick.AddListener(OpenTermsOfUse);
+        _applyButton?.OnClick.AddListener(Apply);
+        _languageDropdown?.OnValueChanged.AddListener(OnLanguageSelected);
+    }
+
+    protected override void Start()
+    {
+        _musicCheckbox?.Init(IsMusicOn, SetMusic);
+        _soundCheckbox?.Init(IsSoundOn, SetSound);
+        RefreshLanguageSelection();
+    }
+
+    private static bool IsMusicOn() => GameAudioManager.Instance?.IsMusicOn() ?? false;
+
+    private static bool IsSoundOn() => GameAudioManager.Instance?.IsSoundOn() ?? false;
+
+    private static void SetMusic(bool on)
+    {
+        var audio = GameAudioManager.Instance;
+        audio?.SetMusicVolume(on ? 1f : 0f);
+        audio?.PlayClickSound();
+    }
+
+    // Switching sound off makes no click: the click plays only while the sound is on.
+    private static void SetSound(bool on)
+    {
+        var audio = GameAudioManager.Instance;
+        audio?.SetAudioVolume(on ? 1f : 0f);
+        audio?.PlayClickSound();
+    }
+
+    private LocalizationPackage? Package => _package ?? (Localization.Instance as TermTableLocalization)?.Package;
+
+    private void RefreshLanguageSelection()
+    {
+        if (Package is not { } package || _languageDropdown is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < LANGUAGE_CODES.Count; i++)
+        {
+            if (LANGUAGE_CODES[i] == package.CurrentLanguageCode)
+            {
+                _languageDropdown.Value = i;
+                return;
+            }
+        }
+    }
+
+    private void OpenPrivacyPolicy() => Consent()?.OpenPrivacyPolicyUrl();
+
+    private void OpenTermsOfUse() => Consent()?.OpenTermsOfUseUrl();
+
+    private void Apply()
+    {
+        Consent()?.Accept();
+        Close();
+    }
+
+    private IConsentService? Consent()
+    {
+        if (_consent is null)
+        {
+            ConsoleLog.LogError("[" + GetType().Name + "]. No consent service is wired in the scene.", this);
+        }
+
+        return _consent;
+    }
+}

@@ -1,0 +1,21 @@
+/// <summary>The leaderboard as the menus open it: shows it, or starts sign-in when the player is not signed in.</summary>
+public interface ILeaderboardService
+{
+    void ShowLeaderboard();
+}
+
+/// <summary>What the settings window asks of the consent service: the two documents and the acceptance.</summary>
+public interface IConsentService
+{
+    void OpenPrivacyPolicyUrl();
+
+    void OpenTermsOfUseUrl();
+
+    void Accept();
+}
+
+/// <summary>Whether the cross-promotion catalog is ready, so that its button may be shown.</summary>
+public interface IOurGamesReadiness
+{
+    bool IsReady { get; }
+}
