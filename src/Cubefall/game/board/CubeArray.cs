@@ -1,0 +1,125 @@
+using Cubefall.Engine;
+
+/// <summary>
+/// The board's occupancy matrix, 8 columns × 17 rows indexed [column, row]. It is a snapshot rebuilt on
+/// demand (the movement loop does not keep it current); it tests new and turned groups against the board.
+/// </summary>
+public sealed class CubeArray : Component
+{
+    /// <summary>Columns of the board.</summary>
+    public static int CubeMatrixLength0 => 8;
+
+    /// <summary>Rows of the board.</summary>
+    public static int CubeMatrixLength1 => 17;
+
+    private readonly bool[,] _hasCubeMatrix = new bool[CubeMatrixLength0, CubeMatrixLength1];
+
+    // Scratch list of full rows, reused by every clearing.
+    private readonly List<int> _fullLines = new(CubeMatrixLength1);
+
+    public static CubeArray? Instance { get; private set; }
+
+    /// <summary>Whether the cell [column, row] was set by the last rebuild.</summary>
+    public bool HasCube(int column, int row) => _hasCubeMatrix[column, row];
+
+    /// <summary>
+    /// Rebuilds the matrix from every alive cube (free or in the hanging group) and reports true as soon as
+    /// two cubes share a cell or a cube is outside the board; the matrix then stays partly filled.
+    /// </summary>
+    public bool UpdateHasCubeMatrixAndCheckIntersection()
+    {
+        ClearHasCubeMatrix();
+        var controller = SceneCubesController.Instance;
+        if (controller is null)
+        {
+            return false;
+        }
+
+        foreach (var cube in controller.GetAllCubes())
+        {
+            if (!cube.IsCubeAlive)
+            {
+                continue;
+            }
+
+            var position = cube.Transform.Position;
+            var row = (int)MathF.Floor(position.Y);
+            var column = (int)MathF.Floor(position.X);
+            if (row < 0 || row >= CubeMatrixLength1 || column < 0 || column >= CubeMatrixLength0 || _hasCubeMatrix[column, row])
+            {
+                return true;
+            }
+
+            _hasCubeMatrix[column, row] = true;
+        }
+
+        return false;
+    }
+
+    public void ClearHasCubeMatrix() => Array.Clear(_hasCubeMatrix);
+
+#pragma warning disable IDE1006 // the board's public operation keeps its established lower-case name
+    /// <summary>
+    /// Clears every full row of the matrix as last built (it does not rebuild it): the row's cubes are
+    /// removed and every free cube above moves down one unit per cleared row below it.
+    /// </summary>
+    public void checkForFullLine()
+#pragma warning restore IDE1006
+    {
+        _fullLines.Clear();
+        for (var row = 0; row < CubeMatrixLength1; row++)
+        {
+            var full = true;
+            for (var column = 0; column < CubeMatrixLength0 && full; column++)
+            {
+                full = _hasCubeMatrix[column, row];
+            }
+
+            if (full)
+            {
+                _fullLines.Add(row);
+            }
+        }
+
+        var controller = SceneCubesController.Instance;
+        if (_fullLines.Count == 0 || controller is null)
+        {
+            return;
+        }
+
+        var cubes = controller.GetAllCubes();
+        for (var k = 0; k < _fullLines.Count; k++)
+        {
+            var line = _fullLines[k];
+            foreach (var cube in cubes)
+            {
+                var position = cube.Transform.Position;
+                var row = (int)position.Y;
+                if (cube.IsCubeAlive && row == line)
+                {
+                    controller.DestroyCube(cube);
+                }
+                else if (cube.CanMove && row > line)
+                {
+                    cube.Transform.Position = position with { Y = position.Y - 1 };
+                }
+            }
+
+            // Keep the remaining entries in step with the rows that have just moved down.
+            for (var j = 0; j < _fullLines.Count; j++)
+            {
+                _fullLines[j]--;
+            }
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+}

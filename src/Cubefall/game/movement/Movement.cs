@@ -1,0 +1,363 @@
+using System.Globalization;
+using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
+
+/// <summary>
+/// The movement loop. Once every frame it lets every free cube fall and land, runs the merge step on its
+/// own timer, spawns the next group at the top of the board and ends the game when a new group cannot be
+/// placed. Player commands (slide, turn, drop) enter here between frame steps.
+/// </summary>
+public sealed partial class Movement : Component, IDictionarable
+{
+    private static readonly string[] _groupCubeKeys = ["cube0", "cube1", "cube2", "cube3"];
+
+    private float _speed = 1f;
+    private float _respawnTime = 0.8f;
+    private float _logic2048Time = 0.4f;
+
+    private MovementStateType _state = MovementStateType.Waiting;
+
+    // Per-step structures: cleared, never reallocated, so a frame allocates nothing.
+    private readonly PositionMap _cubeByPosition = new(16);
+    private readonly List<List<Cube>> _cubesByLine = new(17);
+
+    private float _respawnTimer;
+
+    // Starts at 0, so the very first frame already runs a merge step.
+    private float _logic2048Timer;
+
+    public static Movement? Instance { get; private set; }
+
+    public MovementStateType State => _state;
+
+#pragma warning disable IDE1006 // established name of the hanging group
+    /// <summary>The group hanging at the top of the board, if any (see <see cref="HasActualGroup"/>).</summary>
+    public CubesGroup? actualGroup { get; private set; }
+#pragma warning restore IDE1006
+
+    /// <summary>
+    /// A group is present: set, and its scene object neither destroyed nor due for destruction at the end
+    /// of this frame. A group that has been dropped or let go is gone at once, so a save or a command between
+    /// the drop and the frame's end does not see an empty group.
+    /// </summary>
+    public bool HasActualGroup =>
+        actualGroup is not null && !SceneObject.IsMissing(actualGroup.SceneObject) && !actualGroup.SceneObject.IsDestroyRequested;
+
+    /// <summary>The x of the hanging group's origin; read only while a group exists.</summary>
+    public float ActualGroupX => GetPosX();
+
+    /// <summary>
+    /// Scene wiring of the three tunables: falling speed in board units per second, seconds from a drop
+    /// to the next spawn, seconds between two merge steps.
+    /// </summary>
+    public void Init(float speed, float respawnTime, float logic2048Time)
+    {
+        _speed = speed;
+        _respawnTime = respawnTime;
+        _logic2048Time = logic2048Time;
+    }
+
+    public float GetPosX() => actualGroup?.Transform.Position.X ?? 0f;
+
+    /// <summary>
+    /// Slides the hanging group to the column nearest <paramref name="newPositionX"/> (halves to even).
+    /// Refused, with nothing moved, when a cube would leave the board's sides or land in a cell that is
+    /// already taken; true otherwise, also when the column did not change.
+    /// </summary>
+    public bool SetPosX(float newPositionX)
+    {
+        if (!HasActualGroup)
+        {
+            return false;
+        }
+
+        var origin = actualGroup!.Transform;
+        var old = origin.Position;
+        origin.Position = old with { X = MathF.Round(newPositionX, MidpointRounding.ToEven) };
+        var lastColumn = CubeArray.CubeMatrixLength0 - 1;
+        foreach (var cube in actualGroup.Cubes)
+        {
+            var x = cube.Transform.Position.X;
+            if (x < 0 || x > lastColumn)
+            {
+                origin.Position = old;
+                return false;
+            }
+        }
+
+        // Dropping a group that overlaps resting cubes would leave two cubes in one cell, so a slide into
+        // taken cells is refused like one past the board's edge.
+        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() == true)
+        {
+            origin.Position = old;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Drops the hanging group: its cubes fall from the next frame, and the next group follows after the respawn delay.</summary>
+    public void Shoot()
+    {
+        if (!HasActualGroup)
+        {
+            return;
+        }
+
+        actualGroup!.FreeCubes();
+        _state = MovementStateType.Moving;
+        _respawnTimer = _respawnTime;
+        Destroy(actualGroup.SceneObject);
+    }
+
+    public void RotateLeft()
+    {
+        if (HasActualGroup)
+        {
+            actualGroup!.Rotation.RotateLeft(true);
+        }
+    }
+
+    public void RotateRight()
+    {
+        if (HasActualGroup)
+        {
+            actualGroup!.Rotation.RotateRight(true);
+        }
+    }
+
+    /// <summary>Lets go of the hanging group (a restart); the state and the timers stay.</summary>
+    public void Clear() => ReleaseGroup();
+
+    public void StartAsNewGame()
+    {
+        _state = MovementStateType.Waiting;
+        _respawnTimer = _respawnTime;
+        _logic2048Timer = _logic2048Time;
+    }
+
+    /// <summary>Frees any group still hanging, then spawns a new one in rotation 0 (or its 270° fallback) and tests it.</summary>
+    public void SpawnNew()
+    {
+        ReleaseGroup();
+        var spawner = GroupSpawner.Instance;
+        if (spawner is null)
+        {
+            return;
+        }
+
+        actualGroup = spawner.spawnNext();
+        actualGroup.Rotation.ResetRotation();
+        _state = MovementStateType.Waiting;
+        CheckForGameOver();
+    }
+
+    /// <summary>Ends the game when the board (with the hanging group) has a collision; the failed group stays where it is.</summary>
+    public void CheckForGameOver()
+    {
+        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() != true)
+        {
+            return;
+        }
+
+        _state = MovementStateType.GameOver;
+        GameManager.Instance?.SyncScoreToLeaderBoard();
+        MainMenu.Instance?.ShowGameOverWindow();
+    }
+
+    /// <summary>
+    /// Falling: every free cube moves down by speed × frame time unless the cell below its next position
+    /// was taken at the start of the frame or is below the floor; then it rests on its cell's bottom.
+    /// </summary>
+    public void MoveCubes()
+    {
+        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        if (cubes is null)
+        {
+            return;
+        }
+
+        _cubeByPosition.Clear();
+        foreach (var cube in cubes)
+        {
+            if (cube.CanMove)
+            {
+                var p = cube.CubeTransform.Position;
+                _cubeByPosition.TryAdd(FloorToInt(p.X), FloorToInt(p.Y), cube);
+            }
+        }
+
+        var step = _speed * Clock.DeltaTime;
+        foreach (var cube in cubes)
+        {
+            if (!cube.CanMove)
+            {
+                continue;
+            }
+
+            var transform = cube.CubeTransform;
+            var p = transform.Position;
+            var newY = p.Y - step;
+            var targetRow = FloorToInt(newY);
+            if (_cubeByPosition.TryGetValue(FloorToInt(p.X), targetRow, out var owner))
+            {
+                if (ReferenceEquals(owner, cube))
+                {
+                    // Still inside its own cell.
+                    cube.IsFinishMoving = false;
+                    transform.Position = p with { Y = newY };
+                }
+                else
+                {
+                    // The cell below is taken: settle on top of that cube.
+                    cube.IsFinishMoving = true;
+                    if (!IsWholeNumber(p.Y))
+                    {
+                        transform.Position = p with { Y = MathF.Floor(p.Y) };
+                    }
+                }
+            }
+            else if (targetRow < 0)
+            {
+                // The floor.
+                cube.IsFinishMoving = true;
+                if (!IsWholeNumber(p.Y))
+                {
+                    transform.Position = p with { Y = MathF.Floor(p.Y) };
+                }
+            }
+            else
+            {
+                cube.IsFinishMoving = false;
+                transform.Position = p with { Y = newY };
+            }
+        }
+    }
+
+    /// <summary>
+    /// The loop's entry: "state", "has", and for a hanging group its template "index" and its cubes' types
+    /// "cube0" … "cube3" in block order. Column and rotation are not saved.
+    /// </summary>
+    public IDictionary<string, object?> SaveToDictionary()
+    {
+        var data = new SaveDictionary();
+        var hasGroup = HasActualGroup;
+        var cubes = hasGroup ? actualGroup!.Cubes : null;
+        var has = hasGroup;
+        if (cubes is not null && cubes.Count != 4)
+        {
+            ConsoleLog.LogError(string.Format(CultureInfo.InvariantCulture, "Fail load Movement. Wrong cubes count: {0}", cubes.Count));
+            has = false;
+        }
+
+        data.SetInt("state", (int)_state, 0, true);
+        data.SetBool("has", has, false, true);
+        if (hasGroup)
+        {
+            data.SetInt("index", actualGroup!.Index, 0, true);
+            if (cubes!.Count == 4)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    data.SetInt(_groupCubeKeys[i], cubes[i].CubeType, 0, true);
+                }
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Restores the loop's state and a saved group, which comes back in rotation 0 at the spawn position and
+    /// is tested against the board at once. An absent entry reads as game over with no group.
+    /// </summary>
+    public void LoadFromDictionary(IDictionary<string, object?>? data)
+    {
+        _respawnTimer = _respawnTime;
+        _logic2048Timer = _logic2048Time;
+        _state = (MovementStateType)data.GetInt("state", 0);
+        if (!data.GetBool("has", false))
+        {
+            return;
+        }
+
+        var index = data.GetInt("index", 0);
+        var cube0 = data.GetInt(_groupCubeKeys[0], 0);
+        var cube1 = data.GetInt(_groupCubeKeys[1], 0);
+        var cube2 = data.GetInt(_groupCubeKeys[2], 0);
+        var cube3 = data.GetInt(_groupCubeKeys[3], 0);
+        ReleaseGroup();
+        var spawner = GroupSpawner.Instance ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
+        actualGroup = spawner.SpawnSpecific(index, cube0, cube1, cube2, cube3);
+        actualGroup.Rotation.ResetRotation();
+        _state = MovementStateType.Waiting;
+        CheckForGameOver();
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        Instance = this;
+    }
+
+    protected override void Update()
+    {
+        if (_state == MovementStateType.GameOver)
+        {
+            return;
+        }
+
+        var deltaTime = Clock.DeltaTime;
+        MoveCubes();
+
+        _logic2048Timer -= deltaTime;
+        if (_logic2048Timer <= 0)
+        {
+            _logic2048Timer = _logic2048Time;
+            Logic2048();
+        }
+
+        if (_state == MovementStateType.Waiting && !HasActualGroup)
+        {
+            SpawnNew();
+        }
+
+        if (_state == MovementStateType.Moving)
+        {
+            _respawnTimer -= deltaTime;
+            if (_respawnTimer <= 0)
+            {
+                SpawnNew();
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private static int FloorToInt(float value) => (int)MathF.Floor(value);
+
+    /// <summary>y counts as whole when it differs from its truncation by no more than the smallest positive float.</summary>
+    private static bool IsWholeNumber(float y) => MathF.Abs(y - MathF.Truncate(y)) <= float.Epsilon;
+
+    private void ReleaseGroup()
+    {
+        if (!HasActualGroup)
+        {
+            return;
+        }
+
+        actualGroup!.FreeCubes();
+        Destroy(actualGroup.SceneObject);
+    }
+}

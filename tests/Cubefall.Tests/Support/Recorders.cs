@@ -1,0 +1,31 @@
+using Nox.Game.Analytics;
+
+namespace Cubefall.Tests.Support;
+
+/// <summary>Counts the sound requests the board makes.</summary>
+public sealed class RecordingAudio : GameAudioManager
+{
+    public int CantMoveCount { get; private set; }
+
+    public int MergeCount { get; private set; }
+
+    public override void PlayCantMove() => CantMoveCount++;
+
+    public override void PlayMerge() => MergeCount++;
+}
+
+/// <summary>Counts the game-over windows the board asks for.</summary>
+public sealed class RecordingMenu : MainMenu
+{
+    public int GameOverWindowCount { get; private set; }
+
+    public override void ShowGameOverWindow() => GameOverWindowCount++;
+}
+
+/// <summary>Keeps every analytics event as "category|action|value".</summary>
+public sealed class RecordingAnalytics : AnalyticsManager
+{
+    public List<string> Events { get; } = [];
+
+    public override void LogEvent(string category, string action, string value) => Events.Add(category + "|" + action + "|" + value);
+}
