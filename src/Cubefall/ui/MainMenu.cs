@@ -8,6 +8,21 @@ public class MainMenu : Component
 {
     public static MainMenu? Instance { get; private set; }
 
+    /// <summary>Shows the main menu screen.</summary>
+    public virtual void ShowMainMenuScreen()
+    {
+    }
+
+    /// <summary>Shows the game screen and lets the match go on.</summary>
+    public virtual void ContinueGame()
+    {
+    }
+
+    /// <summary>Shows the rate-the-game window.</summary>
+    public virtual void ShowRateGameWindow()
+    {
+    }
+
     /// <summary>Shows the game-over window.</summary>
     public virtual void ShowGameOverWindow()
     {
