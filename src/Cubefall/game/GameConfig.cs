@@ -1,15 +1,32 @@
-/// <summary>The game's tunable delays, in seconds.</summary>
-public sealed class GameConfig
+using Cubefall.Engine;
+using Nox.Game.Core;
+
+/// <summary>The game's tunable delays in seconds, refreshed from the remote configuration.</summary>
+public sealed class GameConfig : Component
 {
     /// <summary>Delay before the rate window's close button shows.</summary>
-    public float CloseButtonDelayAtRateWindow { get; set; } = 3f;
+    public float CloseButtonDelayAtRateWindow = 3f;
 
     /// <summary>Time from start-up to the rate prompt.</summary>
-    public float RateWindowDelay { get; set; } = 300f;
+    public float RateWindowDelay = 300f;
 
     /// <summary>Time to the first interstitial while the game is not yet rated.</summary>
-    public float RateAdDelay { get; set; } = 600f;
+    public float RateAdDelay = 600f;
 
     /// <summary>Time between interstitials, and to the first one once the game is rated.</summary>
-    public float AdDelay { get; set; } = 300f;
+    public float AdDelay = 300f;
+
+    /// <summary>Reads each delay from the remote table, keeping the current value as the default.</summary>
+    public void UpdateData(IRemoteConfiguration? remoteConfiguration)
+    {
+        if (remoteConfiguration is null)
+        {
+            return;
+        }
+
+        CloseButtonDelayAtRateWindow = remoteConfiguration.GetFloat("RateCloseButton", CloseButtonDelayAtRateWindow);
+        RateWindowDelay = remoteConfiguration.GetFloat("RateDelay", RateWindowDelay);
+        RateAdDelay = remoteConfiguration.GetFloat("RateAdDelay", RateAdDelay);
+        AdDelay = remoteConfiguration.GetFloat("AdDelay", AdDelay);
+    }
 }

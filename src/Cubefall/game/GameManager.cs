@@ -1,22 +1,37 @@
 using Cubefall.Engine;
+using Nox.Game;
 using Nox.Game.Analytics;
+using Nox.Game.DictionaryJson;
+using SecureVariables;
 
 /// <summary>
-/// The game's manager of the match's numbers. So far it holds only what the board calls (score, best
-/// score, highest cube type); the rest of the class (the framework base, saving, restart, the timers and
-/// the leaderboard) comes with the game shell.
+/// The game's composition root and the owner of the match's numbers: score, best score, the best score
+/// last posted, rewarded videos watched and the highest cube. It saves and restores the whole match with
+/// the board, restarts it, and runs the leaderboard-sync, rate-prompt and interstitial timers.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Game
 {
-    /// <summary>Preferences key: 1 once the player has rated the game.</summary>
     public const string IS_GAME_RATED_KEY = "IsGameRated";
 
-    private GameConfig _gameConfig = new();
-    private int _score;
-    private int _bestScore;
-    private int _maxCubeType;
+    private static readonly List<Action> _postStartCallbacks = [];
+    private static bool _isPostStartGameCompleted;
 
-    public static GameManager? Instance { get; private set; }
+    private SecureInt _score;
+    private SecureInt _bestScore;
+    private SecureInt _lastSyncedScore;
+    private SecureInt _totalAdsCount;
+    private SecureInt _maxCubeType;
+    private int _scoreAutoSyncTime = 180;
+    private GameConfig? _gameConfig;
+    private float _scoreAutoSyncTimer;
+    private float _rateTimer;
+    private bool _isRateTimerStarted;
+    private float _adsTimer;
+
+    public static new GameManager? Instance { get; private set; }
+
+    /// <summary>Raised with the new highest cube type.</summary>
+    public static event Action<int>? OnMaxCubeTypeChangedEvent;
 
     public int Score => _score;
 
@@ -25,38 +40,45 @@ public class GameManager : Component
     /// <summary>The highest cube type ever made.</summary>
     public int MaxCubeType => _maxCubeType;
 
-    /// <summary>The tunable delays.</summary>
-    public GameConfig GameConfig => _gameConfig;
+    public GameConfig GameConfig => _gameConfig ??= SceneObject.GetComponent<GameConfig>() ?? SceneObject.AddComponent<GameConfig>();
 
-    /// <summary>Scene setting: the tunable delays.</summary>
-    public void SetGameConfig(GameConfig gameConfig) => _gameConfig = gameConfig ?? new GameConfig();
-
-    /// <summary>A new match: the group let go, every cube back to the pools, the score 0, a fresh start of the loop.</summary>
-    public void ResetCurrentMatchProgress()
+    /// <summary>Seconds between leaderboard syncs (a scene setting).</summary>
+    public int ScoreAutoSyncTime
     {
-        Movement.Instance?.Clear();
-        SceneCubesController.Instance?.Clear();
-        _score = 0;
-        Movement.Instance?.StartAsNewGame();
+        get => _scoreAutoSyncTime;
+        set => _scoreAutoSyncTime = value;
     }
 
-    /// <summary>A new match on the game screen.</summary>
-    public void RestartGame()
+    /// <summary>The best score last posted to the leaderboard.</summary>
+    public int LastSyncedScore => _lastSyncedScore;
+
+    /// <summary>Rewarded videos watched to the end, ever.</summary>
+    public int TotalAdsCount => _totalAdsCount;
+
+    /// <summary>Seconds left before the next interstitial is due.</summary>
+    public float AdsTimer => _adsTimer;
+
+    /// <summary>Seconds left before the rate prompt, and whether that countdown runs.</summary>
+    public (float Seconds, bool Running) RateTimer => (_rateTimer, _isRateTimerStarted);
+
+    public void SetGameConfig(GameConfig config) => _gameConfig = config;
+
+    /// <summary>Adds <paramref name="callback"/> once to the post-start callbacks; runs it at once when start-up is over.</summary>
+    public static void SetPostStartGameCallback(Action callback)
     {
-        ResetCurrentMatchProgress();
-        MainMenu.Instance?.ContinueGame();
+        _postStartCallbacks.Remove(callback);
+        _postStartCallbacks.Add(callback);
+        if (_isPostStartGameCompleted)
+        {
+            callback();
+        }
     }
 
-    /// <summary>Records that the player has rated the game (kept at once, so a crash does not ask again).</summary>
-    public void SetIsGameRated()
-    {
-        Preferences.Store.SetInt(IS_GAME_RATED_KEY, 1);
-        Preferences.Store.Save();
-    }
+    public static void RemovePostStartGameCallback(Action callback) => _postStartCallbacks.Remove(callback);
 
-    public bool IsGameRated() => Preferences.Store.GetInt(IS_GAME_RATED_KEY, 0) == 1;
+    /// <summary>The current Unix time in whole seconds (UTC).</summary>
+    public static int GetCurrentSeconds() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    /// <summary>Adds to the match score (a merge adds the new cube's type).</summary>
     public void AddScore(int addingScore) => _score += addingScore;
 
     public void RefreshScore()
@@ -67,10 +89,20 @@ public class GameManager : Component
         }
     }
 
-    /// <summary>Brings the best score up to date; posting it to the leaderboard comes with the game shell.</summary>
-    public void SyncScoreToLeaderBoard() => RefreshScore();
+    /// <summary>Brings the best score up to date and, when it rose since the last post, posts and saves it.</summary>
+    public void SyncScoreToLeaderBoard()
+    {
+        RefreshScore();
+        if (_bestScore > _lastSyncedScore && _bestScore >= 1)
+        {
+            _lastSyncedScore = (int)_bestScore;
 
-    /// <summary>Stores a new highest type; from 2048 on the analytics event "Merged_" + label is logged.</summary>
+            // The leaderboard post goes through the cloud-save policy once the social layer exists.
+            SaveGameToPrefs();
+        }
+    }
+
+    /// <summary>Stores a new highest cube type, saves at once and tells the listeners; from 2048 on, logs it.</summary>
     public void SetMaxCubeType(int maxCubeType, string cubeTypeValue)
     {
         if (_maxCubeType >= maxCubeType)
@@ -79,22 +111,215 @@ public class GameManager : Component
         }
 
         _maxCubeType = maxCubeType;
+        SaveGameToPrefs();
+        OnMaxCubeTypeChangedEvent?.Invoke(maxCubeType);
         if (maxCubeType >= 10)
         {
             AnalyticsManager.Instance?.LogEvent("Merged_" + cubeTypeValue, "", "");
         }
     }
 
-    protected override void Awake() => Instance ??= this;
+    /// <summary>A rewarded video ended; a watched one counts.</summary>
+    public void OnVideoFinished(bool isSuccess)
+    {
+        if (!isSuccess)
+        {
+            return;
+        }
 
-    /// <summary>Until the post-start step exists, the start of the scene shows the main menu.</summary>
-    protected override void Start() => MainMenu.Instance?.ShowMainMenuScreen();
+        _totalAdsCount += 1;
+        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", ((int)_totalAdsCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The remote table arrived: read the delays again and restart the countdowns from them.</summary>
+    public void OnRemoteConfigDownloaded()
+    {
+        GameConfig.UpdateData(_remoteConfiguration);
+        SetupTimers();
+    }
+
+    /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
+    public void ResetCurrentMatchProgress()
+    {
+        Movement.Instance?.Clear();
+        SceneCubesController.Instance?.Clear();
+        _score = 0;
+        Movement.Instance?.StartAsNewGame();
+    }
+
+    public void RestartGame()
+    {
+        ResetCurrentMatchProgress();
+        MainMenu.Instance?.ContinueGame();
+    }
+
+    public void Save(bool saveToCloud)
+    {
+        if (saveToCloud)
+        {
+            SaveGameFull();
+        }
+        else
+        {
+            SaveGameToPrefs();
+        }
+    }
+
+    // The cloud copy joins the full save once the cloud manager exists.
+    public override string SaveGameFull() => base.SaveGameFull();
+
+    public override IDictionary<string, object?> SaveToDictionary()
+    {
+        var data = base.SaveToDictionary();
+        data.SetInt("score", _score);
+        data.SetInt("bestScore", _bestScore);
+        data.SetInt("lastSyncedScore", _lastSyncedScore);
+        data.SetInt("totalAds", _totalAdsCount);
+        data.SetInt("maxCubeType", _maxCubeType);
+        if (SceneCubesController.Instance is { } cubes)
+        {
+            data.SetDictionary("cubes", cubes.SaveToDictionary());
+        }
+
+        if (Movement.Instance is { } movement)
+        {
+            data.SetDictionary("movement", movement.SaveToDictionary());
+        }
+
+        return data;
+    }
+
+    public override void LoadFromDictionary(IDictionary<string, object?> data)
+    {
+        base.LoadFromDictionary(data);
+        _score = data.GetInt("score", 0);
+        _bestScore = data.GetInt("bestScore", 0);
+        _lastSyncedScore = data.GetInt("lastSyncedScore", 0);
+        _totalAdsCount = data.GetInt("totalAds", 0);
+        _maxCubeType = data.GetInt("maxCubeType", 0);
+        SceneCubesController.Instance?.LoadFromDictionary(data.GetDictionary("cubes"));
+        Movement.Instance?.LoadFromDictionary(data.GetDictionary("movement"));
+    }
+
+    /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>
+    public void LoadFromCloud(string base64SaveJson)
+    {
+        ConsoleLog.Log("Start load game from Cloud");
+        Logger?.Log("Cloud Json: " + base64SaveJson);
+        if (string.IsNullOrEmpty(base64SaveJson))
+        {
+            Logger?.Log("Save data is empty");
+            return;
+        }
+
+        ResetCurrentMatchProgress();
+        var result = _savingLogic?.TryLoadGame(base64SaveJson, LoadFromDictionary) ?? false;
+        ConsoleLog.Log($"Finish load game from Cloud. Result: {result}");
+        if (result)
+        {
+            MainMenu.Instance?.ShowMainMenuScreen();
+        }
+    }
+
+    public bool IsGameRated() => Store.GetInt(IS_GAME_RATED_KEY) == 1;
+
+    public void SetIsGameRated() => Store.SetInt(IS_GAME_RATED_KEY, 1);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Game.Instance == this)
+        {
+            Instance ??= this;
+        }
+    }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+            _isPostStartGameCompleted = false;
+            _postStartCallbacks.Clear();
+            OnMaxCubeTypeChangedEvent = null;
         }
+    }
+
+    protected override void PostStartGame()
+    {
+        base.PostStartGame();
+        Clock.TargetFrameRate = 60;
+        Clock.ScreenDimmingEnabled = false;
+        _isPostStartGameCompleted = true;
+        GameConfig.UpdateData(_remoteConfiguration);
+        SyncScoreToLeaderBoard();
+        SaveGameFull();
+        MainMenu.Instance?.ShowMainMenuScreen();
+        SetupTimers();
+
+        // Callbacks may register more callbacks; run the ones present now, then empty the list.
+        var callbacks = _postStartCallbacks.ToArray();
+        _postStartCallbacks.Clear();
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                LogError("Post-start callback failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            }
+        }
+    }
+
+    /// <summary>Saves on pause and on resume alike.</summary>
+    protected override void OnPause(bool isPaused)
+    {
+        if (IsInitialized)
+        {
+            SaveGameToPrefs();
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Clock.DeltaTime;
+        _scoreAutoSyncTimer -= dt;
+        if (_scoreAutoSyncTimer <= 0f)
+        {
+            _scoreAutoSyncTimer = _scoreAutoSyncTime;
+            SyncScoreToLeaderBoard();
+        }
+
+        if (_isRateTimerStarted)
+        {
+            _rateTimer -= dt;
+            if (_rateTimer <= 0f && !IsGameRated())
+            {
+                _isRateTimerStarted = false;
+                MainMenu.Instance?.ShowRateGameWindow();
+            }
+        }
+
+        _adsTimer -= dt;
+        if (_adsTimer <= 0f)
+        {
+            // Showing the interstitial belongs to the game's ad placement, once it exists.
+            _adsTimer = GameConfig.AdDelay;
+        }
+    }
+
+    private void SetupTimers()
+    {
+        var rated = IsGameRated();
+        if (!rated)
+        {
+            _isRateTimerStarted = true;
+            _rateTimer = GameConfig.RateWindowDelay;
+        }
+
+        _adsTimer = rated ? GameConfig.AdDelay : GameConfig.RateAdDelay;
     }
 }

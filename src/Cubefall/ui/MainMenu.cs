@@ -60,7 +60,7 @@ public class MainMenu : Component
     public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
 
     /// <summary>Back to the running match: the game screen instead of the menu.</summary>
-    public void ContinueGame()
+    public virtual void ContinueGame()
     {
         _maneMenuScreen?.SceneObject.SetActive(false);
         _gameScreen?.SceneObject.SetActive(true);
@@ -74,7 +74,7 @@ public class MainMenu : Component
         _gameScreen?.SceneObject.SetActive(true);
     }
 
-    public void ShowMainMenuScreen()
+    public virtual void ShowMainMenuScreen()
     {
         _gameScreen?.SceneObject.SetActive(false);
         _maneMenuScreen?.Show();
@@ -103,7 +103,7 @@ public class MainMenu : Component
     }
 
     /// <summary>The rate window, its close button held back for the configured delay.</summary>
-    public void ShowRateGameWindow()
+    public virtual void ShowRateGameWindow()
     {
         _rateGameWindow?.Show();
         _rateGameWindow?.PrepareCloseButton();

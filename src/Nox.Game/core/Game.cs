@@ -22,9 +22,13 @@ public class Game : Component
 
     protected AudioManager? _audioManager;
     protected Localization? _localization;
+    protected IRemoteConfiguration? _remoteConfiguration;
     protected GameSavingLogic? _savingLogic;
 
     protected IGameLogger? Logger => _logger;
+
+    /// <summary>The preferences store of this run (the scene's, else the platform's).</summary>
+    protected PreferencesStore Store => _store ?? Preferences.Store;
 
     protected bool IsInitialized => _isInitialized;
 
@@ -34,6 +38,7 @@ public class Game : Component
         _store = services.Store;
         _audioManager = services.AudioManager;
         _localization = services.Localization;
+        _remoteConfiguration = services.RemoteConfiguration;
     }
 
     /// <summary>Saves the whole game into the preferences store now; returns the saved text or "".</summary>

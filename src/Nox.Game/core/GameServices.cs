@@ -1,5 +1,6 @@
 using Cubefall.Engine;
 using Nox.Game.Audio;
+using Nox.Game.Core;
 using Nox.Game.Localizing;
 
 namespace Nox.Game;
@@ -13,6 +14,9 @@ public sealed class GameServices
     public AudioManager? AudioManager { get; init; }
 
     public Localization? Localization { get; init; }
+
+    /// <summary>The remote configuration's table; its downloaded event reaches the root's handler.</summary>
+    public IRemoteConfiguration? RemoteConfiguration { get; init; }
 
     /// <summary>The store the saved game lives in; the platform's <see cref="Preferences.Store"/> when unset.</summary>
     public PreferencesStore? Store { get; init; }

@@ -20,7 +20,10 @@ public sealed class BoardTestScene : IDisposable
         Board = BoardSceneContent.Build(Scene);
         if (withManagers)
         {
-            Game = Scene.CreateObject("GameManager").AddComponent<GameManager>();
+            var gameObject = Scene.CreateObject("GameManager", active: false);
+            Game = gameObject.AddComponent<GameManager>();
+            Game.SetServices(new Nox.Game.GameServices { Store = Store });
+            gameObject.SetActive(true);
             Audio = Scene.CreateObject("GameAudioManager").AddComponent<RecordingAudio>();
             Menu = Scene.CreateObject("MainMenu").AddComponent<RecordingMenu>();
             Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
@@ -28,6 +31,9 @@ public sealed class BoardTestScene : IDisposable
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The preferences store of this scene's game manager.</summary>
+    public MemoryPreferencesStore Store { get; } = new();
 
     public BoardScene Board { get; }
 

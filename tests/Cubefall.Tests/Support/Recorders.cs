@@ -14,12 +14,24 @@ public sealed class RecordingAudio : GameAudioManager
     public override void PlayMerge() => MergeCount++;
 }
 
-/// <summary>Counts the game-over windows the board asks for.</summary>
+/// <summary>Counts the screens and windows the board and the game manager ask for.</summary>
 public sealed class RecordingMenu : MainMenu
 {
     public int GameOverWindowCount { get; private set; }
 
+    public int MainMenuScreenCount { get; private set; }
+
+    public int ContinueGameCount { get; private set; }
+
+    public int RateWindowCount { get; private set; }
+
     public override void ShowGameOverWindow() => GameOverWindowCount++;
+
+    public override void ShowMainMenuScreen() => MainMenuScreenCount++;
+
+    public override void ContinueGame() => ContinueGameCount++;
+
+    public override void ShowRateGameWindow() => RateWindowCount++;
 }
 
 /// <summary>Keeps every analytics event as "category|action|value".</summary>

@@ -1,0 +1,214 @@
+using System.Text;
+using Cubefall.Tests.Support;
+using Nox.Game.Core;
+using Nox.Game.DictionaryJson;
+
+namespace Cubefall.Tests.GameShell;
+
+[Collection(BoardSceneCollection.NAME)]
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly BoardTestScene _board = new();
+
+    private GameManager Manager => _board.Game!;
+
+    public void Dispose() => _board.Dispose();
+
+    private sealed class FakeRemoteConfiguration(Dictionary<string, float> values) : IRemoteConfiguration
+    {
+        public Dictionary<string, float> Values { get; } = values;
+
+        public float GetFloat(string key, float defValue) => Values.TryGetValue(key, out var v) ? v : defValue;
+
+        public int GetInt(string key, int defValue) => defValue;
+
+        public double GetDouble(string key, double defValue) => defValue;
+
+        public long GetLong(string key, long defValue) => defValue;
+
+        public string GetString(string key, string defValue) => defValue;
+
+        public bool GetBool(string key, bool defValue) => defValue;
+    }
+
+    private static IDictionary<string, object?> Decode(string base64) =>
+        (IDictionary<string, object?>)Json.Deserialize(Encoding.UTF8.GetString(Convert.FromBase64String(base64)))!;
+
+    private IDictionary<string, object?> Stored => Decode(_board.Store.GetString("save"));
+
+    /// <summary>Advances whole seconds in one-second frames (the timers only count elapsed time).</summary>
+    private void Seconds(int seconds) => _board.Tick(seconds, 1f);
+
+    [Fact]
+    public void A_first_run_saves_the_first_game_shows_the_menu_and_starts_the_rate_and_ad_countdowns()
+    {
+        _board.Tick();
+
+        Assert.True(_board.Store.HasKey("save"));
+        Assert.False(Stored.ContainsKey("bestScore"));
+        Assert.Equal(1, _board.Menu!.MainMenuScreenCount);
+        // The first frame has already counted one frame off both countdowns.
+        Assert.True(Manager.RateTimer.Running);
+        Assert.Equal(300f, Manager.RateTimer.Seconds, 1);
+        Assert.Equal(600f, Manager.AdsTimer, 1);
+        Assert.Equal(60, _board.Scene.Clock.TargetFrameRate);
+        Assert.False(_board.Scene.Clock.ScreenDimmingEnabled);
+    }
+
+    [Fact]
+    public void An_unrated_game_shows_the_rate_window_once_after_the_rate_delay()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        Seconds(299);
+        Assert.Equal(0, _board.Menu!.RateWindowCount);
+        Seconds(2);
+        Seconds(400);
+        Assert.Equal(1, _board.Menu.RateWindowCount);
+    }
+
+    [Fact]
+    public void A_rated_game_never_prompts_and_its_first_interstitial_is_due_after_the_ad_delay()
+    {
+        _board.Store.SetInt("IsGameRated", 1);
+        _board.Tick();
+        _board.HoldSpawns();
+
+        Assert.False(Manager.RateTimer.Running);
+        Assert.Equal(300f, Manager.AdsTimer, 1);
+        Seconds(1000);
+        Assert.Equal(0, _board.Menu!.RateWindowCount);
+    }
+
+    [Fact]
+    public void A_remote_ad_delay_arriving_later_restarts_the_ad_countdown_and_spaces_the_interstitials()
+    {
+        _board.Store.SetInt("IsGameRated", 1);
+        var remote = new FakeRemoteConfiguration([]);
+        _board.Game!.SetServices(new Nox.Game.GameServices { Store = _board.Store, RemoteConfiguration = remote });
+        _board.Tick();
+        _board.HoldSpawns();
+        Seconds(50);
+        Assert.Equal(250f, Manager.AdsTimer, 1);
+
+        remote.Values["AdDelay"] = 120f;
+        Manager.OnRemoteConfigDownloaded();
+        Assert.Equal(120f, Manager.AdsTimer, 2);
+        Assert.Equal(120f, Manager.GameConfig.AdDelay);
+
+        Seconds(120);
+        Assert.Equal(120f, Manager.AdsTimer, 2);
+    }
+
+    [Fact]
+    public void A_new_best_score_is_posted_once_by_the_sync_and_saved()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        Manager.AddScore(57);
+        Seconds(179);
+        Assert.Equal(0, Manager.LastSyncedScore);
+
+        Seconds(1);
+        Assert.Equal(57, Manager.LastSyncedScore);
+        Assert.Equal(57, Stored.GetInt("lastSyncedScore", 0));
+        Assert.Equal(57, Stored.GetInt("bestScore", 0));
+
+        var savedText = _board.Store.GetString("save");
+        _board.Store.SetString("save", "marker");
+        Seconds(180);
+        Assert.Equal("marker", _board.Store.GetString("save"));
+        Assert.NotEqual("", savedText);
+    }
+
+    [Fact]
+    public void The_highest_cube_only_rises_saves_at_once_and_tells_the_listeners()
+    {
+        _board.Tick();
+        Manager.SetMaxCubeType(6, "128");
+        var raised = new List<int>();
+        GameManager.OnMaxCubeTypeChangedEvent += raised.Add;
+        _board.Store.SetString("save", "marker");
+
+        Manager.SetMaxCubeType(4, "32");
+        Assert.Equal("marker", _board.Store.GetString("save"));
+        Assert.Empty(raised);
+
+        Manager.SetMaxCubeType(7, "256");
+        Assert.Equal(7, Manager.MaxCubeType);
+        Assert.Equal(7, Stored.GetInt("maxCubeType", 0));
+        Assert.Equal([7], raised);
+    }
+
+    [Fact]
+    public void Restarting_keeps_the_best_score_and_the_highest_cube_and_clears_the_board()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        _board.Place(3, 0, 0);
+        _board.Place(5, 4, 0);
+        Manager.AddScore(40);
+        Manager.RefreshScore();
+        Manager.SetMaxCubeType(5, "64");
+
+        Manager.RestartGame();
+        _board.Tick();
+
+        Assert.Equal(0, Manager.Score);
+        Assert.Equal(40, Manager.BestScore);
+        Assert.Equal(5, Manager.MaxCubeType);
+        Assert.Equal(1, _board.Menu!.ContinueGameCount);
+        Assert.All(_board.CubesInGame, c => Assert.False(c.CanMove && c.IsFinishMoving));
+        Assert.Equal(MovementStateType.Waiting, _board.Movement.State);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_save_each_time()
+    {
+        _board.Tick();
+        Manager.AddScore(3);
+        _board.Scene.NotifyApplicationPause(true);
+        Assert.Equal(3, Stored.GetInt("score", 0));
+        Manager.AddScore(2);
+        _board.Scene.NotifyApplicationPause(false);
+        Assert.Equal(5, Stored.GetInt("score", 0));
+    }
+
+    [Fact]
+    public void A_saved_match_with_its_board_comes_back_in_a_new_scene()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        _board.Place(2, 1, 0);
+        _board.Place(4, 6, 0);
+        _board.Tick(30);
+        Manager.AddScore(12);
+        Manager.RefreshScore();
+        _board.Scene.NotifyApplicationQuit();
+        var saved = _board.Store.GetString("save");
+        _board.Dispose();
+
+        using var next = new BoardTestScene(seed: 5);
+        next.Store.SetString("save", saved);
+        next.Tick();
+
+        Assert.Equal(12, next.Game!.Score);
+        Assert.Equal(12, next.Game.BestScore);
+        var resting = next.CubesInGame.Where(c => c.CanMove).Select(c => (c.CubeType, BoardTestScene.Column(c), BoardTestScene.Row(c))).OrderBy(c => c.Item2).ToList();
+        Assert.Equal([(2, 1, 0), (4, 6, 0)], resting);
+    }
+
+    [Fact]
+    public void A_post_start_callback_runs_once_at_the_end_of_start_up_and_at_once_afterwards()
+    {
+        var runs = 0;
+        void Callback() => runs++;
+        GameManager.SetPostStartGameCallback(Callback);
+        GameManager.SetPostStartGameCallback(Callback);
+        _board.Tick();
+        Assert.Equal(1, runs);
+
+        GameManager.SetPostStartGameCallback(Callback);
+        Assert.Equal(2, runs);
+    }
+}
