@@ -47,6 +47,15 @@ public static class DesktopGame
         }
 
         var game = GameSceneContent.Build(scene);
+        var package = game.Localization.Package!;
+        if (text is not null)
+        {
+            // The language picks the Chinese or Japanese forms of shared characters.
+            text.Shaper.Language = package.CurrentLanguageCode;
+            package.LanguageChangedEvent += () => text.Shaper.Language = package.CurrentLanguageCode;
+        }
+
+        GameManager.SetPostStartGameCallback(() => AfterStart(game, options));
         if (options.Autoplay)
         {
             scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
@@ -54,11 +63,14 @@ public static class DesktopGame
 
         var stats = new FrameStats();
         var renderer = new SceneRenderer(text?.Textures);
+        using var ui = new UiRenderer(text?.Textures);
+        var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
         var frames = window.Run(
             scene,
+            input,
             renderer,
             new LandingPreview(),
-            new Hud(text?.Textures),
+            ui,
             new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
             stats,
             options.Frames);
@@ -71,6 +83,49 @@ public static class DesktopGame
 
         return EXIT_OK;
     }
+
+    /// <summary>What the command line asks for once the game has started: the language, the autoplayer's match, a window.</summary>
+    private static void AfterStart(GameScene game, GameOptions options)
+    {
+        if (options.Language is { } code)
+        {
+            game.Localization.Package!.CurrentLanguageCode = code;
+        }
+
+        if (options.Autoplay)
+        {
+            game.MainMenu.ContinueGame();
+        }
+
+        var menu = game.MainMenu;
+        switch (options.OpenWindow)
+        {
+            case "pause":
+                menu.ContinueGame();
+                menu.ShowPauseWindow();
+                break;
+            case "settings":
+                menu.ShowSettingsWindow();
+                break;
+            case "consent":
+                menu.ShowSettingsWindowAsGdpr();
+                break;
+            case "restart":
+                menu.ShowRestartWindow();
+                break;
+            case "gameover":
+                menu.ContinueGame();
+                menu.ShowGameOverWindow();
+                break;
+            case "rate":
+                menu.ShowRateGameWindow();
+                break;
+        }
+    }
+
+    private static Rect2D? SafeAreaFractions(GameOptions options) => options.SafeArea is { } a
+        ? new Rect2D(a.X / (float)options.Width, a.Y / (float)options.Height, a.Width / (float)options.Width, a.Height / (float)options.Height)
+        : null;
 
     private static void WriteStats(string path, string summary)
     {

@@ -32,6 +32,21 @@ public sealed record GameOptions
     /// <summary>A folder searched for fonts before the system's.</summary>
     public string? FontDir { get; init; }
 
+    /// <summary>The language of this run (a code of the settings window's list); the stored choice is left as it is.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>
+    /// A simulated safe area (a notch or system bars) in pixels of the starting window from its top-left
+    /// corner: x, y, width, height. It scales with the window; null means the whole window.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? SafeArea { get; init; }
+
+    /// <summary>A window to open once the game has started (for screenshots and reviews of the windows).</summary>
+    public string? OpenWindow { get; init; }
+
+    /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
+    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate"];
+
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
 
@@ -47,6 +62,9 @@ public sealed record GameOptions
           --data-dir DIR           keep the saved game and settings in DIR
           --width N, --height N    window size in pixels (at least 270 x 480)
           --font-dir DIR           look for fonts in DIR before the system folders
+          --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
+          --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
+          --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --help                   show this text
         """;
@@ -93,6 +111,9 @@ public sealed record GameOptions
                     "--width" => options with { Width = Number(MIN_WIDTH) },
                     "--height" => options with { Height = Number(MIN_HEIGHT) },
                     "--font-dir" => options with { FontDir = Value() },
+                    "--lang" => options with { Language = CheckLanguage(Value()) },
+                    "--safe-area" => options with { SafeArea = ParseArea(Value()) },
+                    "--open" => options with { OpenWindow = CheckWindow(Value()) },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
@@ -106,6 +127,28 @@ public sealed record GameOptions
         }
 
         return options;
+    }
+
+    private static string CheckLanguage(string code) => SettingsWindow.LANGUAGE_CODES.Contains(code)
+        ? code
+        : throw new OptionException($"--lang needs one of {string.Join(' ', SettingsWindow.LANGUAGE_CODES)}, not '{code}'.");
+
+    private static string CheckWindow(string name) => WindowNames.Contains(name)
+        ? name
+        : throw new OptionException($"--open needs one of {string.Join(", ", WindowNames)}, not '{name}'.");
+
+    private static (int, int, int, int) ParseArea(string text)
+    {
+        var parts = text.Split(',');
+        var numbers = new int[4];
+        if (parts.Length != 4
+            || !parts.Select((p, i) => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out numbers[i])).All(ok => ok)
+            || numbers[0] < 0 || numbers[1] < 0 || numbers[2] < 1 || numbers[3] < 1)
+        {
+            throw new OptionException($"--safe-area needs x,y,width,height in pixels (x and y at least 0, sizes at least 1), not '{text}'.");
+        }
+
+        return (numbers[0], numbers[1], numbers[2], numbers[3]);
     }
 
     private sealed class OptionException(string message) : Exception(message);

@@ -44,9 +44,8 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>
-    public int Run(Scene scene, SceneRenderer renderer, LandingPreview preview, Hud hud, Screenshots screenshots, FrameStats stats, int frames)
+    public int Run(Scene scene, RaylibInput input, SceneRenderer renderer, LandingPreview preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
     {
-        var input = new RaylibInput();
         var lifecycle = new AppLifecycle();
         var pacer = new FramePacer();
         using var dimming = new ScreenDimming();
@@ -73,7 +72,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_background);
             renderer.Draw(preview);
-            hud.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
+            ui.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
             if (screenshots.WantsFrame(frame, isLast))
             {
                 screenshots.Capture(frame, isLast);

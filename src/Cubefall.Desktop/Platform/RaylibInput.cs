@@ -8,7 +8,8 @@ namespace Cubefall.Desktop.Platform;
 /// Hands the window's mouse and keyboard to a scene between frames. The left mouse button is the finger:
 /// press, movement while pressed (one drag per frame with the frame's movement) and release, in pixels
 /// with the origin at the bottom left and y upward. Keys pressed since the previous frame are reported as
-/// pressed, in the order they came.
+/// pressed, in the order they came. The mouse's position is also reported while no button is held, for
+/// the buttons' hover look, and the safe area is the whole window unless a simulated one is set.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -19,11 +20,17 @@ internal sealed class RaylibInput
 
     private bool _wasFocused = true;
 
+    /// <summary>A simulated safe area as fractions of the window (origin top left), or null for the whole window.</summary>
+    public Rect2D? SafeAreaFractions { get; set; }
+
     /// <summary>Reads the window's events of this frame into <paramref name="input"/>.</summary>
     public void Feed(SceneInput input)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         input.Screen.Resize(width, height, Raylib.GetWindowScaleDPI().X);
+        input.Screen.SetSafeArea(SafeAreaFractions is { } f
+            ? new Rect2D(f.X * width, (1f - f.Y - f.Height) * height, f.Width * width, f.Height * height)
+            : null);
 
         var focused = Raylib.IsWindowFocused();
         if (_wasFocused && !focused)
@@ -41,6 +48,7 @@ internal sealed class RaylibInput
     {
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
+        pointers.PointerHover(Raylib.IsCursorOnScreen() ? position : null);
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var wasDown = pointers.IsPressed(MOUSE_POINTER);
         if (down && !wasDown)

@@ -8,6 +8,9 @@ public enum TextAlignment
     Left,
     Center,
     Right,
+
+    /// <summary>Where reading starts: left for left-to-right text, right for right-to-left text.</summary>
+    Start,
 }
 
 /// <summary>Where the block of lines of a text sits up and down its rectangle.</summary>

@@ -1,29 +1,47 @@
 using Cubefall.Engine;
+using Nox.Game;
+using Nox.Game.Localizing;
 
 /// <summary>The game scene's objects, as <see cref="GameSceneContent.Build"/> made and wired them.</summary>
 public sealed record GameScene(
     BoardScene Board,
     GameManager GameManager,
     GameAudioManager Audio,
-    MainMenu MainMenu,
+    TermTableLocalization Localization,
+    UiScene Ui,
     ShootDragPanel TouchPanel,
-    KeyboardControl Keyboard);
+    KeyboardControl Keyboard)
+{
+    public MainMenu MainMenu => Ui.MainMenu;
+}
 
 /// <summary>
-/// The whole game scene as far as it exists: the board, the managers the board calls, and the player's
-/// controls — the touch panel over the whole screen beneath every button, and the keys.
+/// The whole game scene as far as it exists: the board, the managers, the localisation service over the
+/// game's term table, the sounds, the interface, and the player's controls — the touch panel over the
+/// whole screen beneath every button, and the keys, which work while the game screen is shown.
 /// </summary>
 public static class GameSceneContent
 {
-    /// <summary>The touch panel lies under every other pointer target (buttons start at 0).</summary>
+    /// <summary>The touch panel lies under every other pointer target (the interface's canvas included).</summary>
     public const int TOUCH_PANEL_SORT_ORDER = -1000;
 
-    public static GameScene Build(Scene scene)
+    /// <param name="sounds">The game's sounds; made here when not given (tests pass sounds without music).</param>
+    public static GameScene Build(Scene scene, GameSounds? sounds = null)
     {
-        var gameManager = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var audio = scene.CreateObject("GameAudioManager").AddComponent<GameAudioManager>();
-        var mainMenu = scene.CreateObject("MainMenu").AddComponent<MainMenu>();
+        var package = GameTerms.CreatePackage();
+        var localization = scene.CreateObject("Localization", active: false).AddComponent<TermTableLocalization>();
+        localization.SetPackage(package);
+        localization.SceneObject.SetActive(true);
+
+        var audio = AudioSceneContent.Build(scene, sounds ?? GameSounds.Create());
+
+        var managerObj = scene.CreateObject("GameManager", active: false);
+        var gameManager = managerObj.AddComponent<GameManager>();
+        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization });
+        managerObj.SetActive(true);
+
         var board = BoardSceneContent.Build(scene);
+        var ui = UiSceneContent.Build(scene, package);
 
         var panelObj = scene.CreateObject("ShootDragPanel", active: false);
         var panel = panelObj.AddComponent<ShootDragPanel>();
@@ -32,9 +50,10 @@ public static class GameSceneContent
         panelObj.SetActive(true);
 
         // The board is seen from +z with x growing to the left, so Left on screen is toward larger x.
-        var keyboard = scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
+        // The keys hang under the game screen, so they move the group only while it is shown.
+        var keyboard = scene.CreateObject("KeyboardControl", ui.GameScreen.Transform).AddComponent<KeyboardControl>();
         keyboard.Init(screenLeftStep: 1);
 
-        return new GameScene(board, gameManager, audio, mainMenu, panel, keyboard);
+        return new GameScene(board, gameManager, audio, localization, ui, panel, keyboard);
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+/// <summary>
+/// Where the interface's controls sit, in reference units (540 × 960) from the centre of their screen or
+/// window panel, y upward. The scene content places them here, and the window tests click them here.
+/// </summary>
+public static class UiLayout
+{
+    // Main menu screen (from the screen's centre).
+    public static readonly Vector2 MenuPlay = new(0f, -80f);
+    public static readonly Vector2 MenuRestart = new(0f, -185f);
+    public static readonly Vector2 MenuLeaderboard = new(0f, -270f);
+    public static readonly Vector2 MenuMoreGames = new(0f, -355f);
+    public static readonly Vector2 MenuScoreCard = new(0f, 70f);
+    public static readonly Vector2 MenuTitle = new(0f, 210f);
+    public static readonly Vector2 MenuTiles = new(0f, 300f);
+
+    /// <summary>Settings and pause buttons: from the top-right corner of the safe area to the button's centre.</summary>
+    public static readonly Vector2 CornerButton = new(-50f, -50f);
+
+    // Game screen: heights of the top and bottom strips, and the controls from the bottom edge's centre.
+    public const float TOP_STRIP = 86f;
+    public const float BOTTOM_STRIP = 106f;
+    public static readonly Vector2 TurnLeft = new(-179f, 53f);
+    public static readonly Vector2 Drop = new(0f, 53f);
+    public static readonly Vector2 TurnRight = new(179f, 53f);
+
+    // Windows (from the screen's centre; panels are centred unless moved here).
+    public static readonly Vector2 PauseContinue = new(0f, 45f);
+    public static readonly Vector2 PauseSettings = new(0f, -50f);
+    public static readonly Vector2 PauseMainMenu = new(0f, -140f);
+
+    public static readonly Vector2 RestartCancel = new(-95f, -100f);
+    public static readonly Vector2 RestartConfirm = new(95f, -100f);
+
+    public static readonly Vector2 GameOverLeaderboard = new(0f, -75f);
+    public static readonly Vector2 GameOverOk = new(0f, -165f);
+
+    public static readonly Vector2 SettingsPanel = new(0f, -70f);
+    public static readonly Vector2 SettingsLanguage = SettingsPanel + new Vector2(95f, 150f);
+    public static readonly Vector2 SettingsMusic = SettingsPanel + new Vector2(162f, 72f);
+    public static readonly Vector2 SettingsSound = SettingsPanel + new Vector2(162f, -6f);
+    public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -88f);
+    public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -140f);
+    public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -218f);
+    public static readonly Vector2 SettingsConsentCard = new(0f, 330f);
+
+    public static readonly Vector2 RateRate = new(0f, -85f);
+    public static readonly Vector2 RateClose = new(0f, -165f);
+
+    /// <summary>The language list's entries: the first entry's centre from the dropdown's centre, and the step between entries.</summary>
+    public static readonly Vector2 LanguageEntryOffset = new(0f, -27f - 6f - 21f);
+    public const float LANGUAGE_ENTRY_STEP = 42f;
+
+    /// <summary>A point in window pixels (origin top left) for a point given from the window's centre.</summary>
+    public static Vector2 ToWindow(Vector2 fromCentre, int width, int height)
+    {
+        var scale = MathF.Min(width / 540f, height / 960f);
+        return new Vector2((width / 2f) + (fromCentre.X * scale), (height / 2f) - (fromCentre.Y * scale));
+    }
+}
