@@ -13,10 +13,14 @@ public static class AudioSceneContent
     /// <summary>Volume of the turn sound's own channel: it plays on every turn and slide, so it stays in the background.</summary>
     public const float ROTATE_VOLUME = 0.35f;
 
-    public static GameAudioManager Build(Scene scene, GameSounds sounds)
+    public static GameAudioManager Build(Scene scene, GameSounds sounds) => Build<GameAudioManager>(scene, sounds);
+
+    /// <summary>The same with a manager of a derived class (tests count what it plays).</summary>
+    public static T Build<T>(Scene scene, GameSounds sounds)
+        where T : GameAudioManager, new()
     {
         var root = scene.CreateObject("GameAudioManager", active: false);
-        var manager = root.AddComponent<GameAudioManager>();
+        var manager = root.AddComponent<T>();
 
         var effects = new AudioChannel[EFFECT_CHANNELS];
         for (var i = 0; i < effects.Length; i++)

@@ -26,18 +26,27 @@ public static class GameSceneContent
     public const int TOUCH_PANEL_SORT_ORDER = -1000;
 
     /// <param name="sounds">The game's sounds; made here when not given (tests pass sounds without music).</param>
-    public static GameScene Build(Scene scene, GameSounds? sounds = null)
+    /// <param name="store">The preferences store of the run; the platform's <see cref="Preferences.Store"/> when not given.</param>
+    public static GameScene Build(Scene scene, GameSounds? sounds = null, PreferencesStore? store = null) =>
+        Build<GameAudioManager>(scene, sounds, store);
+
+    /// <summary>The same with an audio manager of a derived class (tests count what it plays).</summary>
+    public static GameScene Build<TAudio>(Scene scene, GameSounds? sounds = null, PreferencesStore? store = null)
+        where TAudio : GameAudioManager, new()
     {
+        store ??= Preferences.Store;
         var package = GameTerms.CreatePackage();
         var localization = scene.CreateObject("Localization", active: false).AddComponent<TermTableLocalization>();
         localization.SetPackage(package);
+        localization.SetStore(store);
         localization.SceneObject.SetActive(true);
 
-        var audio = AudioSceneContent.Build(scene, sounds ?? GameSounds.Create());
+        var audio = AudioSceneContent.Build<TAudio>(scene, sounds ?? GameSounds.Create());
+        audio.Store = store;
 
         var managerObj = scene.CreateObject("GameManager", active: false);
         var gameManager = managerObj.AddComponent<GameManager>();
-        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization });
+        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, Store = store });
         managerObj.SetActive(true);
 
         var board = BoardSceneContent.Build(scene);

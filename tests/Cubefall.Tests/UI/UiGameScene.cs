@@ -1,0 +1,182 @@
+using System.Numerics;
+using Cubefall.Engine;
+using Cubefall.Tests.Support;
+
+namespace Cubefall.Tests.UI;
+
+/// <summary>An audio manager that counts the clicks that are heard (the click plays only while sound is on).</summary>
+public sealed class ClickCountingAudio : GameAudioManager
+{
+    public int Clicks { get; private set; }
+
+    public override void PlayClickSound()
+    {
+        if (IsSoundOn())
+        {
+            Clicks++;
+        }
+
+        base.PlayClickSound();
+    }
+}
+
+/// <summary>Keeps the addresses the game asked the browser to open.</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<string> Opened { get; } = [];
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        return true;
+    }
+}
+
+/// <summary>Answers the cross-promotion readiness a test sets.</summary>
+public sealed class FakeOurGames : IOurGamesReadiness
+{
+    public bool IsReady { get; set; }
+}
+
+/// <summary>Records what the settings window asks of the consent service.</summary>
+public sealed class RecordingConsent : IConsentService
+{
+    public List<string> Calls { get; } = [];
+
+    public void OpenPrivacyPolicyUrl() => Calls.Add("privacy");
+
+    public void OpenTermsOfUseUrl() => Calls.Add("terms");
+
+    public void Accept() => Calls.Add("accept");
+}
+
+/// <summary>
+/// The whole game scene as the game builds it (board, managers, interface) on a 540 × 960 screen, with
+/// an in-memory store, a seeded random, sounds without music, a click-counting audio manager and a
+/// recording browser. The first frame runs the start-up, which shows the main menu. Pointer presses go
+/// through the scene's event system at a control's centre, as a finger's would. Disposing it destroys
+/// the scene, so the singletons are free for the next test.
+/// </summary>
+public sealed class UiGameScene : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
+    private readonly IBrowser _previousBrowser;
+
+    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null)
+    {
+        GameRandom.Seed(seed);
+        Store = store ?? new MemoryPreferencesStore();
+        _previousBrowser = Platform.Browser;
+        Platform.Browser = Browser;
+        Scene.Input.Screen.Resize(540, 960);
+        Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value, Store);
+        Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
+        Tick();
+    }
+
+    public Scene Scene { get; } = new();
+
+    public MemoryPreferencesStore Store { get; }
+
+    public GameScene Game { get; }
+
+    public RecordingAnalytics Analytics { get; }
+
+    public RecordingBrowser Browser { get; } = new();
+
+    public UiScene Ui => Game.Ui;
+
+    public UiControls Controls => Game.Ui.Controls;
+
+    public MainMenu Menu => Game.MainMenu;
+
+    public ClickCountingAudio Audio => (ClickCountingAudio)Game.Audio;
+
+    public Movement Movement => Game.Board.Movement;
+
+    public bool MenuShown => Ui.MenuScreen.SceneObject.ActiveSelf;
+
+    public bool GameShown => Ui.GameScreen.SceneObject.ActiveSelf;
+
+    /// <summary>The windows that are open or closing (their objects active), by object name.</summary>
+    public IEnumerable<string> ActiveWindows =>
+        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow }
+            .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
+
+    public void Tick(int frames = 1, float delta = FRAME)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.Tick(delta);
+        }
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void Wait(float seconds) => Tick((int)MathF.Ceiling(seconds / FRAME));
+
+    /// <summary>A tap at the control's centre; false when another widget (or nothing) would take it.</summary>
+    public void Tap(Component control)
+    {
+        var rect = control.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        var at = rect.Center * Ui.Canvas.ScaleFactor;
+        var target = Ui.Canvas.FindHandler<IPointerClickHandler>(at);
+        Assert.True(ReferenceEquals(target, control), $"a tap at {at} should reach {control.SceneObject.Name}, not {(target as Component)?.SceneObject.Name ?? "nothing"}");
+        Scene.Input.Pointers.PointerDown(0, at);
+        Scene.Input.Pointers.PointerUp(0, at);
+    }
+
+    /// <summary>A tap on a window's outside area, near the screen's lower-left corner, beside its panel.</summary>
+    public void TapOutside(UIButton outside)
+    {
+        var at = new Vector2(12f, 12f);
+        var target = Ui.Canvas.FindHandler<IPointerClickHandler>(at);
+        Assert.True(ReferenceEquals(target, outside), $"a tap beside the panel should reach {outside.SceneObject.Name}, not {(target as Component)?.SceneObject.Name ?? "nothing"}");
+        TapAt(at);
+    }
+
+    /// <summary>A tap at a point of the screen (pixels, origin bottom left).</summary>
+    public void TapAt(Vector2 at)
+    {
+        Scene.Input.Pointers.PointerDown(0, at);
+        Scene.Input.Pointers.PointerUp(0, at);
+    }
+
+    /// <summary>One press of the back key, seen by the next frame.</summary>
+    public void PressBack()
+    {
+        Scene.Input.Keyboard.Press(Key.Escape);
+        Tick();
+        Scene.Input.Keyboard.Release(Key.Escape);
+    }
+
+    /// <summary>Ends the running match: the board is filled (no two neighbours equal) so that the next group cannot be placed.</summary>
+    public void EndMatch()
+    {
+        var controller = Game.Board.Controller;
+        for (var x = 0; x < 8; x++)
+        {
+            for (var y = 0; y < 17; y++)
+            {
+                var cube = controller.CreateCube(8 + (x % 2) + (2 * (y % 2)));
+                cube.Transform.Position = new Vector3(x, y, 0);
+            }
+        }
+
+        Movement.SpawnNew();
+        Tick();
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Scene.Roots.ToList())
+        {
+            Scene.Destroy(root);
+        }
+
+        Scene.Tick(0f);
+        Platform.Browser = _previousBrowser;
+        GameRandom.Unseed();
+    }
+}
