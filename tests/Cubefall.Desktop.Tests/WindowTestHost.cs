@@ -59,8 +59,11 @@ public sealed class WindowTestHost : IDisposable
         return true;
     }
 
-    /// <summary>Starts the game and waits until its window shows the first hanging group.</summary>
-    public static WindowTestHost Start(string name, params string[] extraArgs)
+    /// <summary>Starts the game, waits for its window, and presses Play on the menu so the first hanging group shows.</summary>
+    public static WindowTestHost Start(string name, params string[] extraArgs) => Start(name, pressPlay: true, extraArgs);
+
+    /// <summary>Starts the game and waits for its window; with <paramref name="pressPlay"/> it then leaves the menu for the board.</summary>
+    public static WindowTestHost Start(string name, bool pressPlay, params string[] extraArgs)
     {
         var root = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
         var dataDir = Path.Combine(root, "data");
@@ -80,7 +83,20 @@ public sealed class WindowTestHost : IDisposable
         process.BeginErrorReadLine();
         host.FindWindow();
         Thread.Sleep(1200);
+        if (pressPlay)
+        {
+            host.TapAt(UiLayout.MenuPlay);
+            Thread.Sleep(600);
+        }
+
         return host;
+    }
+
+    /// <summary>A tap on the point given in reference units from the window's centre (see <see cref="UiLayout"/>).</summary>
+    public void TapAt(System.Numerics.Vector2 fromCentre)
+    {
+        var p = UiLayout.ToWindow(fromCentre, Width, Height);
+        Tap((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
     /// <summary>Starts the game with exactly these arguments (for option and data-folder tests).</summary>
@@ -113,6 +129,9 @@ public sealed class WindowTestHost : IDisposable
         }
     }
 
+    /// <summary>Moves the mouse to (x, y) of the window without pressing (it leaves the buttons' hover look).</summary>
+    public void MoveMouse(int x, int y) => Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
+
     /// <summary>A real mouse press and release in the middle of the window (a tap).</summary>
     public void Tap(int x, int y)
     {
@@ -121,6 +140,9 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(80);
         Xdotool("mouseup", "1");
+
+        // The game reads the pointer once a frame: the release must be seen where it happened.
+        Thread.Sleep(150);
     }
 
     /// <summary>Presses at (x, y), moves by (dx, dy) in <paramref name="steps"/> steps a frame or two apart, releases.</summary>
@@ -278,6 +300,18 @@ public sealed class WindowTestHost : IDisposable
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowTestHost.CanRun(out var reason))
+        {
+            Skip = reason;
+        }
+    }
+}
+
+/// <summary>A theory of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowTestHost.CanRun(out var reason))
         {

@@ -15,8 +15,15 @@ public static class UiLayout
     public static readonly Vector2 MenuTitle = new(0f, 210f);
     public static readonly Vector2 MenuTiles = new(0f, 300f);
 
-    /// <summary>Settings and pause buttons: from the top-right corner of the safe area to the button's centre.</summary>
-    public static readonly Vector2 CornerButton = new(-50f, -50f);
+    /// <summary>The settings and pause buttons: their size, and their top-right corner from the safe area's top-right corner.</summary>
+    public const float CORNER_BUTTON = 64f;
+    public static readonly Vector2 MenuSettingsOffset = new(-18f, -18f);
+    public static readonly Vector2 GamePauseOffset = new(-18f, -11f);
+
+    /// <summary>The corner buttons' centres from the screen's centre, on a screen of the reference size.</summary>
+    public static Vector2 MenuSettings => TopRightAtReference(MenuSettingsOffset);
+
+    public static Vector2 GamePause => TopRightAtReference(GamePauseOffset);
 
     // Game screen: heights of the top and bottom strips, and the controls from the bottom edge's centre.
     public const float TOP_STRIP = 86f;
@@ -24,6 +31,9 @@ public static class UiLayout
     public static readonly Vector2 TurnLeft = new(-179f, 53f);
     public static readonly Vector2 Drop = new(0f, 53f);
     public static readonly Vector2 TurnRight = new(179f, 53f);
+
+    /// <summary>The drop button's centre from the screen's centre, on a screen of the reference size.</summary>
+    public static Vector2 DropAtReference => Drop - new Vector2(0f, 480f);
 
     // Windows (from the screen's centre; panels are centred unless moved here).
     public static readonly Vector2 PauseContinue = new(0f, 45f);
@@ -51,6 +61,8 @@ public static class UiLayout
     /// <summary>The language list's entries: the first entry's centre from the dropdown's centre, and the step between entries.</summary>
     public static readonly Vector2 LanguageEntryOffset = new(0f, -27f - 6f - 21f);
     public const float LANGUAGE_ENTRY_STEP = 42f;
+
+    private static Vector2 TopRightAtReference(Vector2 offset) => new Vector2(270f, 480f) + offset - new Vector2(CORNER_BUTTON / 2f);
 
     /// <summary>A point in window pixels (origin top left) for a point given from the window's centre.</summary>
     public static Vector2 ToWindow(Vector2 fromCentre, int width, int height)

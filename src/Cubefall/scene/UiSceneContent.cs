@@ -142,7 +142,7 @@ public static class UiSceneContent
         c.MenuRestart = ui.Button("Restart", t, UiBuilder.Center, UiLayout.MenuRestart, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.RESTART);
         c.MenuLeaderboard = ui.Button("Leaderboard", t, UiBuilder.Center, UiLayout.MenuLeaderboard, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.LEADERBOARD, UiIcons.PodiumIcon);
         c.MenuMoreGames = ui.Button("MoreGames", t, UiBuilder.Center, UiLayout.MenuMoreGames, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.MORE_GAMES);
-        c.MenuSettings = ui.Button("Settings", t, UiBuilder.TopRight, UiLayout.CornerButton + new Vector2(32f, 32f), new Vector2(64f, 64f), ButtonStyle.Secondary, null, UiIcons.GearIcon);
+        c.MenuSettings = ui.Button("Settings", t, UiBuilder.TopRight, UiLayout.MenuSettingsOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.GearIcon);
 
         var screen = root.SceneObject.AddComponent<MainMenuScreen>();
         screen.Setup(mainMenu, c.MenuSettings, c.MenuPlay, c.MenuRestart, c.MenuLeaderboard, c.MenuMoreGames, c.MenuScore, c.MenuBest);
@@ -163,7 +163,7 @@ public static class UiSceneContent
         ui.Image(top, UiTheme.HudStrip).RaycastTarget = false;
         ui.Label(ui.Node("ScoreLabel", top.Transform, UiBuilder.Top, new Vector2(0f, -8f), new Vector2(300f, 26f)), TermKeys.Game.SCORE, 20f, UiTheme.DimText);
         c.GameScore = ui.Text(ui.Node("Score", top.Transform, UiBuilder.Top, new Vector2(0f, -32f), new Vector2(300f, 48f)), "0", 40f, UiTheme.Text, bold: true);
-        c.GamePause = ui.Button("Pause", t, UiBuilder.TopRight, new Vector2(-18f, -11f), new Vector2(64f, 64f), ButtonStyle.Secondary, null, UiIcons.PauseIcon);
+        c.GamePause = ui.Button("Pause", t, UiBuilder.TopRight, UiLayout.GamePauseOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.PauseIcon);
 
         var bottom = ui.Node("BottomStrip", t);
         bottom.AnchorMax = new Vector2(1f, 0f);
@@ -313,8 +313,15 @@ public static class UiSceneContent
         return window;
     }
 
-    private static void RowLabel(UiBuilder ui, Transform parent, string name, Vector2 at, string term) =>
-        ui.Label(ui.Node(name, parent, UiBuilder.Center, at, new Vector2(190f, 44f)), term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
+    private static void RowLabel(UiBuilder ui, Transform parent, string name, Vector2 at, string term)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(190f, 44f));
+        ui.Label(rect, term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
+        Mirror(ui, rect);
+    }
+
+    /// <summary>Rows read from the right in right-to-left languages: their parts swap sides.</summary>
+    private static void Mirror(UiBuilder ui, RectTransform rect) => rect.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
 
     /// <summary>The language list: its twelve entries each show the language's name in that language.</summary>
     private static UIDropdown LanguageDropdown(UiBuilder ui, Transform parent, Vector2 at)
@@ -324,6 +331,7 @@ public static class UiSceneContent
         var caption = ui.Text(ui.Node("Caption", rect.Transform).Stretch(14f, 0f, 44f, 0f), "", 24f, UiTheme.Text);
         ui.Icon(ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f)), UiIcons.ChevronDownIcon, UiTheme.DimText);
         var dropdown = rect.SceneObject.AddComponent<UIDropdown>();
+        Mirror(ui, rect);
         dropdown.CaptionText = caption;
         dropdown.Style = UiTheme.LanguageList;
         var names = new List<string>();
@@ -348,6 +356,7 @@ public static class UiSceneContent
         ui.Icon(mark, UiIcons.CheckIcon, UiTheme.Primary);
         var checkbox = rect.SceneObject.AddComponent<GameCheckbox>();
         checkbox.Setup(button, mark.SceneObject);
+        Mirror(ui, rect);
         return (checkbox, mark.SceneObject, button);
     }
 

@@ -136,4 +136,25 @@ public class WidgetTests
         package.CurrentLanguageCode = "de";
         Assert.Equal("Spielen", text.Text);
     }
+
+    [Fact]
+    public void A_mirrored_widget_swaps_sides_while_the_language_is_right_to_left_and_comes_back_after()
+    {
+        var ui = new UITestScene();
+        var package = new LocalizationPackage("en", TermTable.Parse("@languages en ar\n[A]\nen = a\nar = b\n"));
+        var rect = ui.Add("Label", null, Vector2.Zero, Vector2.Zero, new Vector2(100, 40));
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.25f, 0.5f);
+        rect.Pivot = new Vector2(0f, 0.5f);
+        rect.AnchoredPosition = new Vector2(10f, 0f);
+        var mirror = rect.SceneObject.AddComponent<RightToLeftMirror>();
+        mirror.Init(package);
+        Assert.Equal(145f, rect.WorldRect.X, 3);
+
+        package.CurrentLanguageCode = "ar";
+        Assert.True(mirror.IsMirrored);
+        Assert.Equal(540f - 145f - 100f, rect.WorldRect.X, 3);
+
+        package.CurrentLanguageCode = "en";
+        Assert.Equal(145f, rect.WorldRect.X, 3);
+    }
 }

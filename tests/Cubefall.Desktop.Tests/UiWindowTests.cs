@@ -1,0 +1,189 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Cubefall.Desktop.Tests;
+
+/// <summary>
+/// The interface in the real window, driven by real X clicks: where each step lands is proven by the
+/// colours at the controls' places in screenshots (the primary buttons are orange, the others slate).
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class UiWindowTests
+{
+    private static bool IsOrange(SKColor c) => c.Red > 190 && c.Green is > 110 and < 185 && c.Blue < 110;
+
+    private static bool IsSlate(SKColor c) => c.Red is > 40 and < 80 && c.Green is > 50 and < 90 && c.Blue is > 75 and < 120;
+
+    // Points on the buttons' fill, clear of their labels and icons: near the left (or right) end.
+    private static readonly Vector2 _menuPlay = UiLayout.MenuPlay - new Vector2(175f, 0f);
+    private static readonly Vector2 _drop = UiLayout.DropAtReference - new Vector2(78f, 0f);
+    private static readonly Vector2 _pauseContinue = UiLayout.PauseContinue - new Vector2(165f, 0f);
+    private static readonly Vector2 _settingsClose = UiLayout.SettingsClose - new Vector2(165f, 0f);
+    private static readonly Vector2 _gameOverOk = UiLayout.GameOverOk - new Vector2(165f, 0f);
+    private static readonly Vector2 _gameOverLeaderboard = UiLayout.GameOverLeaderboard + new Vector2(165f, 0f);
+
+    private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
+    {
+        var p = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
+        return shot.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    /// <summary>The screenshot once <paramref name="condition"/> holds, polled for up to <paramref name="seconds"/>.</summary>
+    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = game.Screenshot(name);
+            if (condition(shot))
+            {
+                return shot;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail($"{what} (screenshot {name} in {game.ShotDir}; game output:\n{game.Output})");
+            }
+
+            shot.Dispose();
+            Thread.Sleep(200);
+        }
+    }
+
+    private static double Changed(SKBitmap a, SKBitmap b, WindowTestHost game, Vector2 fromCentre, Vector2 size)
+    {
+        var c = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
+        var region = SKRectI.Create((int)(c.X - (size.X / 2)), (int)(c.Y - (size.Y / 2)), (int)size.X, (int)size.Y);
+        return Pictures.ChangedShare(a, b, region);
+    }
+
+    [WindowFact]
+    public void Menu_play_pause_settings_a_language_close_and_back_to_the_main_menu()
+    {
+        using var game = WindowTestHost.Start("ui-navigation", pressPlay: false);
+        WaitFor(game, "1-menu", s => IsOrange(At(s, game, _menuPlay)), "the menu's play button should show");
+
+        game.TapAt(UiLayout.MenuPlay);
+        WaitFor(game, "2-game", s => !IsOrange(At(s, game, _menuPlay)) && IsOrange(At(s, game, _drop)),
+            "play should show the game screen with its drop button");
+
+        game.TapAt(UiLayout.GamePause);
+        WaitFor(game, "3-pause", s => IsOrange(At(s, game, _pauseContinue)), "the pause window's continue button should show");
+
+        game.TapAt(UiLayout.PauseSettings);
+        var settings = WaitFor(game, "4-settings", s => IsSlate(At(s, game, _settingsClose)) && !IsOrange(At(s, game, _pauseContinue)),
+            "the settings window should replace the pause window");
+
+        game.TapAt(UiLayout.SettingsLanguage);
+        Thread.Sleep(500);
+        var deutsch = UiLayout.SettingsLanguage + UiLayout.LanguageEntryOffset - new Vector2(0f, 2 * UiLayout.LANGUAGE_ENTRY_STEP);
+        game.TapAt(deutsch);
+        Thread.Sleep(600);
+        var german = game.Screenshot("5-german");
+        var title = UiLayout.SettingsPanel + new Vector2(0f, 280f - 24f - 26f);
+        Assert.True(Changed(settings, german, game, title, new Vector2(380f, 44f)) > 0.02, "the settings title should change language");
+        Assert.True(Changed(settings, german, game, UiLayout.SettingsClose, new Vector2(300f, 50f)) > 0.02, "the close label should change language");
+
+        game.TapAt(UiLayout.SettingsClose);
+        WaitFor(game, "6-closed", s => !IsSlate(At(s, game, _settingsClose)) && IsOrange(At(s, game, _drop)),
+            "closing the settings should leave the game screen");
+
+        game.TapAt(UiLayout.GamePause);
+        WaitFor(game, "7-pause", s => IsOrange(At(s, game, _pauseContinue)), "the pause window should open again");
+        game.TapAt(UiLayout.PauseMainMenu);
+        WaitFor(game, "8-menu", s => IsOrange(At(s, game, _menuPlay)), "main menu should show the menu screen");
+    }
+
+    [WindowFact]
+    public void A_match_played_to_game_over_then_ok_shows_the_main_menu()
+    {
+        using var game = WindowTestHost.Start("ui-game-over", pressPlay: true);
+        var drop = UiLayout.DropAtReference;
+        SKBitmap? over = null;
+        // Look before each drop: once the game-over window is up, a tap there would be on its outside area.
+        for (var i = 0; i < 60 && over is null; i++)
+        {
+            var shot = game.Screenshot("dropping");
+            if (IsOrange(At(shot, game, _gameOverOk)) && IsSlate(At(shot, game, _gameOverLeaderboard)))
+            {
+                over = shot;
+                break;
+            }
+
+            shot.Dispose();
+            game.TapAt(drop);
+            Thread.Sleep(1000);
+        }
+
+        Assert.True(over is not null, $"sixty drops in the middle should end the match (screenshots in {game.ShotDir})");
+        game.Screenshot("game-over").Dispose();
+
+        game.TapAt(UiLayout.GameOverOk);
+        WaitFor(game, "menu-after-game-over", s => IsOrange(At(s, game, _menuPlay)) && !IsOrange(At(s, game, _gameOverOk)),
+            "OK should close the game-over window and show the menu");
+    }
+
+    public static TheoryData<string> Languages => new() { "en", "ar", "hi" };
+
+    [WindowTheory]
+    [MemberData(nameof(Languages))]
+    public void The_menu_and_the_game_screen_look_as_their_references(string lang)
+    {
+        using var game = WindowTestHost.Start("ui-look-" + lang, pressPlay: false, "--lang", lang);
+        game.MoveMouse(1, 1);
+        var failures = new List<string?>();
+        var menu = WaitFor(game, "menu", s => IsOrange(At(s, game, _menuPlay)), "the menu should show");
+        Thread.Sleep(400);
+        failures.Add(ReferencePictures.Compare($"menu-{lang}", game.Screenshot("menu"), game.ShotDir));
+        menu.Dispose();
+
+        game.TapAt(UiLayout.MenuPlay);
+        game.MoveMouse(1, 1);
+        Thread.Sleep(1200);
+        failures.Add(ReferencePictures.Compare($"game-{lang}", game.Screenshot("game"), game.ShotDir));
+
+        game.TapAt(UiLayout.GamePause);
+        game.MoveMouse(1, 1);
+        Thread.Sleep(800);
+        failures.Add(ReferencePictures.Compare($"pause-{lang}", game.Screenshot("pause"), game.ShotDir));
+
+        game.TapAt(UiLayout.PauseSettings);
+        game.MoveMouse(1, 1);
+        Thread.Sleep(800);
+        failures.Add(ReferencePictures.Compare($"settings-{lang}", game.Screenshot("settings"), game.ShotDir));
+
+        var problems = failures.OfType<string>().ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    public static TheoryData<string, string> WindowsByLanguage
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var lang in new[] { "en", "ar", "hi" })
+            {
+                foreach (var window in new[] { "restart", "gameover", "rate", "consent" })
+                {
+                    data.Add(window, lang);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(WindowsByLanguage))]
+    public void Each_window_looks_as_its_reference(string window, string lang)
+    {
+        using var game = WindowTestHost.Start($"ui-{window}-{lang}", pressPlay: false, "--lang", lang, "--open", window);
+        game.MoveMouse(1, 1);
+
+        // The rate window's close button shows after its 3-second delay.
+        Thread.Sleep(window == "rate" ? 3500 : 900);
+
+        var failure = ReferencePictures.Compare($"{window}-{lang}", game.Screenshot(window), game.ShotDir);
+        Assert.True(failure is null, failure);
+    }
+}
