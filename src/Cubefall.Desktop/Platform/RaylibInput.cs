@@ -29,7 +29,7 @@ internal sealed class RaylibInput
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         input.Screen.Resize(width, height, Raylib.GetWindowScaleDPI().X);
         input.Screen.SetSafeArea(SafeAreaFractions is { } f
-            ? new Rect2D(f.X * width, (1f - f.Y - f.Height) * height, f.Width * width, f.Height * height)
+            ? new Rect2D(MathF.Round(f.X * width), MathF.Round((1f - f.Y - f.Height) * height), MathF.Round(f.Width * width), MathF.Round(f.Height * height))
             : null);
 
         var focused = Raylib.IsWindowFocused();
