@@ -52,7 +52,7 @@ public static class DesktopGame
             scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
         }
 
-        var stats = new FrameStats();
+        var stats = new FrameStats { Enabled = options.FrameStats is not null };
         var renderer = new SceneRenderer(text?.Textures);
         var frames = window.Run(
             scene,

@@ -51,6 +51,9 @@ internal sealed class Hud
         DrawText(_bestText, width / 2f, top + (size * 1.25f), size * 0.7f, _dimColor, pixelScale);
         if (Movement.Instance?.State == MovementStateType.GameOver)
         {
+            // On a dark band across the board, so it reads over the cubes.
+            var band = size * 2.6f;
+            Raylib.DrawRectangle(0, (int)((height * 0.4f) - (band * 0.2f)), width, (int)band, new Color(12, 14, 22, 215));
             DrawText("Game over", width / 2f, height * 0.4f, size * 1.6f, _overColor, pixelScale);
         }
     }
