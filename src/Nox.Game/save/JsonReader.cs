@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Nox.Game.DictionaryJson;
 
@@ -8,19 +9,37 @@ namespace Nox.Game.DictionaryJson;
 /// string cut off by the end of the text ends there, a number that does not parse reads as 0, and text
 /// after the first value is ignored. Failures come back as false with a reason, never as an exception.
 /// </summary>
+/// <remarks>
+/// Every open object and array collects its items on one shared stack and is built once, at its exact
+/// size, when it closes. Short strings come from a per-thread cache, since saves repeat the same keys
+/// and small values hundreds of times. A failure sets <see cref="_error"/>; each step checks it after
+/// reading a part and unwinds.
+/// </remarks>
 internal ref struct JsonReader
 {
+    // Strings up to this long are scanned for their end one character at a time before the vector search.
+    private const int SHORT_STRING = 16;
+
+    // Characters below 128 that end a word: the seven structural ones and white space.
+    private static readonly bool[] _asciiWordBreaks = CreateAsciiWordBreaks();
+
     private readonly ReadOnlySpan<char> _text;
     private readonly ReaderScratch _scratch;
+    private ReaderScratch.Slot[] _stack;
+    private int _count;
+    private int _highWater;
     private int _position;
-    private string _error;
+    private string? _error;
 
     private JsonReader(ReadOnlySpan<char> text, ReaderScratch scratch)
     {
         _text = text;
         _scratch = scratch;
+        _stack = scratch.Stack;
+        _count = 0;
+        _highWater = 0;
         _position = 0;
-        _error = "";
+        _error = null;
     }
 
     private enum Token
@@ -42,22 +61,25 @@ internal ref struct JsonReader
 
     public static bool TryRead(ReadOnlySpan<char> text, out object? value, out string error)
     {
-        var scratch = ReaderScratch.Take();
+        var reader = new JsonReader(text, ReaderScratch.Take());
         try
         {
-            var reader = new JsonReader(text, scratch);
-            var ok = reader.TryReadValue(reader.NextToken(), 0, out value);
-            error = reader._error;
-            if (!ok)
+            var result = reader.ReadValue(reader.NextToken(), 0);
+            if (reader._error is null)
             {
-                value = null;
+                value = result;
+                error = "";
+                return true;
             }
 
-            return ok;
+            value = null;
+            error = reader._error;
+            return false;
         }
         finally
         {
-            ReaderScratch.Give(scratch);
+            // A failed read leaves items on the stack; they are cleared with the rest.
+            ReaderScratch.Give(reader._scratch, reader._stack, Math.Max(reader._highWater, reader._count));
         }
     }
 
@@ -66,51 +88,40 @@ internal ref struct JsonReader
     /// value belongs read as null (they were already consumed); a colon reads as null and stays for the
     /// caller to trip over.
     /// </summary>
-    private bool TryReadValue(Token token, int depth, out object? value)
+    private object? ReadValue(Token token, int depth)
     {
-        value = null;
         switch (token)
         {
             case Token.String:
-                if (!TryReadString(out var text))
-                {
-                    return false;
-                }
-
-                value = text;
-                return true;
+                return ReadString();
             case Token.Number:
-                value = ReadNumber();
-                return true;
+                return ReadNumber();
             case Token.ObjectStart:
-                return TryReadObject(depth + 1, out value);
+                return ReadObject(depth + 1);
             case Token.ArrayStart:
-                return TryReadArray(depth + 1, out value);
+                return ReadArray(depth + 1);
             case Token.True:
-                value = BoxedValues.True;
-                return true;
+                return BoxedValues.True;
             case Token.False:
-                value = BoxedValues.False;
-                return true;
+                return BoxedValues.False;
             case Token.End:
                 return Fail("the text ends where a value is expected");
             case Token.Invalid:
                 return Fail("a word that is not true, false or null stands where a value is expected");
             default:
-                return true;
+                return null;
         }
     }
 
-    private bool TryReadObject(int depth, out object? value)
+    private object? ReadObject(int depth)
     {
-        value = null;
         _position++;
         if (depth > Json.MAX_DEPTH)
         {
             return Fail($"objects and arrays nest deeper than {Json.MAX_DEPTH} levels");
         }
 
-        var start = _scratch.Count;
+        var start = _count;
         while (true)
         {
             switch (NextToken())
@@ -122,42 +133,49 @@ internal ref struct JsonReader
                 case Token.Comma:
                     continue;
                 case Token.ObjectEnd:
-                    value = _scratch.PopDictionary(start);
-                    return true;
+                    return PopDictionary(start);
             }
 
             // Whatever stands here is taken for a key: its first character counts as the opening quote.
-            if (!TryReadString(out var key))
+            var key = ReadString();
+            if (_error is not null)
             {
-                return false;
+                return null;
             }
 
-            if (NextToken() != Token.Colon)
+            if (_position < _text.Length && _text[_position] == ':')
+            {
+                _position++;
+            }
+            else if (NextToken() == Token.Colon)
+            {
+                _position++;
+            }
+            else
             {
                 return Fail($"':' is missing after the key \"{key}\"");
             }
 
-            _position++;
-            if (!TryReadValue(NextToken(), depth, out var item))
+            var item = ReadValue(NextToken(), depth);
+            if (_error is not null)
             {
-                return false;
+                return null;
             }
 
-            _scratch.Push(key);
-            _scratch.Push(item);
+            Push(key);
+            Push(item);
         }
     }
 
-    private bool TryReadArray(int depth, out object? value)
+    private object? ReadArray(int depth)
     {
-        value = null;
         _position++;
         if (depth > Json.MAX_DEPTH)
         {
             return Fail($"objects and arrays nest deeper than {Json.MAX_DEPTH} levels");
         }
 
-        var start = _scratch.Count;
+        var start = _count;
         while (true)
         {
             var token = NextToken();
@@ -172,16 +190,16 @@ internal ref struct JsonReader
                 case Token.Comma:
                     continue;
                 case Token.ArrayEnd:
-                    value = _scratch.PopList(start);
-                    return true;
+                    return PopList(start);
             }
 
-            if (!TryReadValue(token, depth, out var item))
+            var item = ReadValue(token, depth);
+            if (_error is not null)
             {
-                return false;
+                return null;
             }
 
-            _scratch.Push(item);
+            Push(item);
         }
     }
 
@@ -189,7 +207,7 @@ internal ref struct JsonReader
     /// Reads a string whose opening character is at the current position, whatever that character is.
     /// Only a malformed \u escape fails it; the end of the text simply ends it.
     /// </summary>
-    private bool TryReadString(out string value)
+    private string ReadString()
     {
         var text = _text;
         if (_position < text.Length)
@@ -197,26 +215,45 @@ internal ref struct JsonReader
             _position++;
         }
 
-        var rest = text[_position..];
-        var stop = rest.IndexOfAny('"', '\\');
+        // Short strings are scanned one character at a time, hashing them for the cache on the way.
+        var start = _position;
+        var scanEnd = Math.Min(text.Length, start + SHORT_STRING);
+        var hash = ReaderScratch.HASH_SEED;
+        for (var i = start; i < scanEnd; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                _position = i + 1;
+                return _scratch.MakeString(text[start..i], hash);
+            }
+
+            if (c == '\\')
+            {
+                return ReadEscapedString();
+            }
+
+            hash = ReaderScratch.Hash(hash, c);
+        }
+
+        var stop = text[scanEnd..].IndexOfAny('"', '\\');
         if (stop < 0)
         {
-            value = _scratch.MakeString(rest);
             _position = text.Length;
-            return true;
+            return _scratch.MakeString(text[start..]);
         }
 
-        if (rest[stop] == '"')
+        stop += scanEnd;
+        if (text[stop] == '\\')
         {
-            value = _scratch.MakeString(rest[..stop]);
-            _position += stop + 1;
-            return true;
+            return ReadEscapedString();
         }
 
-        return TryReadEscapedString(out value);
+        _position = stop + 1;
+        return _scratch.MakeString(text[start..stop]);
     }
 
-    private bool TryReadEscapedString(out string value)
+    private string ReadEscapedString()
     {
         var text = _text;
         var builder = _scratch.Chars;
@@ -268,13 +305,14 @@ internal ref struct JsonReader
                     builder.Append('\t');
                     break;
                 case 'u':
-                    if (!TryReadHexUnit(out var unit))
+                    var unit = ReadHexUnit();
+                    if (unit < 0)
                     {
-                        value = "";
-                        return Fail("\\u is not followed by four hexadecimal digits");
+                        Fail<object>("\\u is not followed by four hexadecimal digits");
+                        return "";
                     }
 
-                    builder.Append(unit);
+                    builder.Append((char)unit);
                     break;
                 default:
                     // An unknown escape is dropped together with its backslash.
@@ -282,16 +320,15 @@ internal ref struct JsonReader
             }
         }
 
-        value = _scratch.MakeString(builder.Written);
-        return true;
+        return _scratch.MakeString(builder.Written);
     }
 
-    private bool TryReadHexUnit(out char unit)
+    /// <summary>The UTF-16 unit of the four hexadecimal digits at the current position, or -1.</summary>
+    private int ReadHexUnit()
     {
-        unit = '\0';
         if (_text.Length - _position < 4)
         {
-            return false;
+            return -1;
         }
 
         var code = 0;
@@ -300,15 +337,14 @@ internal ref struct JsonReader
             var digit = HexValue(_text[_position + i]);
             if (digit < 0)
             {
-                return false;
+                return -1;
             }
 
             code = (code << 4) | digit;
         }
 
         _position += 4;
-        unit = (char)code;
-        return true;
+        return code;
     }
 
     private static int HexValue(char c) => c switch
@@ -322,49 +358,48 @@ internal ref struct JsonReader
     /// <summary>A number is a word: with a point it is a double, without one a long; a word that does not parse is 0.</summary>
     private object ReadNumber()
     {
+        // The usual number is a few plain digits ending at a structural character: read it in one pass.
+        var text = _text;
+        var i = _position;
+        var negative = text[i] == '-';
+        if (negative)
+        {
+            i++;
+        }
+
+        var digitsStart = i;
+        long whole = 0;
+        while (i < text.Length && i - digitsStart < 18)
+        {
+            var digit = (uint)(text[i] - '0');
+            if (digit > 9)
+            {
+                break;
+            }
+
+            whole = (whole * 10) + digit;
+            i++;
+        }
+
+        if (i > digitsStart && (i == text.Length || IsWordBreak(text[i])))
+        {
+            _position = i;
+            return BoxedValues.Long(negative ? -whole : whole);
+        }
+
         var word = ReadWord();
         if (word.Contains('.'))
         {
             return double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) ? real : 0.0;
         }
 
-        return BoxedValues.Long(ParseLong(word));
-    }
-
-    private static long ParseLong(ReadOnlySpan<char> word)
-    {
-        // Plain digits, the usual case, are read directly; anything else goes through the platform parse.
-        var negative = word.Length > 1 && word[0] == '-';
-        var digits = negative ? word[1..] : word;
-        if (digits.Length is > 0 and <= 18)
-        {
-            long result = 0;
-            var plain = true;
-            foreach (var c in digits)
-            {
-                var digit = c - '0';
-                if ((uint)digit > 9)
-                {
-                    plain = false;
-                    break;
-                }
-
-                result = (result * 10) + digit;
-            }
-
-            if (plain)
-            {
-                return negative ? -result : result;
-            }
-        }
-
-        return long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+        return BoxedValues.Long(long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0);
     }
 
     private Token NextToken()
     {
         var text = _text;
-        while (_position < text.Length && char.IsWhiteSpace(text[_position]))
+        while (_position < text.Length && IsWhiteSpace(text[_position]))
         {
             _position++;
         }
@@ -425,12 +460,89 @@ internal ref struct JsonReader
         return text[start.._position];
     }
 
-    private static bool IsWordBreak(char c) =>
-        c is '{' or '}' or '[' or ']' or ',' or ':' or '"' || char.IsWhiteSpace(c);
-
-    private bool Fail(string reason)
+    private void Push(object? item)
     {
-        _error = $"Broken JSON at position {_position}: {reason}.";
-        return false;
+        var stack = _stack;
+        var count = _count;
+        if ((uint)count >= (uint)stack.Length)
+        {
+            Array.Resize(ref _stack, stack.Length * 2);
+            stack = _stack;
+        }
+
+        stack[count].Item = item;
+        _count = count + 1;
     }
+
+    /// <summary>The keys and values pushed since <paramref name="start"/>, in pairs, as one dictionary; a repeated key keeps its last value.</summary>
+    private SaveDictionary PopDictionary(int start)
+    {
+        var stack = _stack;
+        var dictionary = new SaveDictionary((_count - start) / 2);
+        for (var i = start; i < _count; i += 2)
+        {
+            dictionary.SetParsed((string)stack[i].Item!, stack[i + 1].Item);
+        }
+
+        Pop(start);
+        return dictionary;
+    }
+
+    /// <summary>The items pushed since <paramref name="start"/> as one list of exactly that size.</summary>
+    private List<object?> PopList(int start)
+    {
+        var count = _count - start;
+        var list = new List<object?>(count);
+        CollectionsMarshal.SetCount(list, count);
+        var items = CollectionsMarshal.AsSpan(list);
+        var slots = _stack.AsSpan(start, count);
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = slots[i].Item;
+        }
+
+        Pop(start);
+        return list;
+    }
+
+    private void Pop(int start)
+    {
+        // Slots above the new top keep stale references until the read ends and clears them all at once.
+        if (_count > _highWater)
+        {
+            _highWater = _count;
+        }
+
+        _count = start;
+    }
+
+    private static bool IsWordBreak(char c) =>
+        c < 128 ? _asciiWordBreaks[c] : char.IsWhiteSpace(c);
+
+    // Every white-space character lies at or below the space or at or above U+0085.
+    private static bool IsWhiteSpace(char c) => (c <= ' ' || c >= '\u0085') && char.IsWhiteSpace(c);
+
+    private static bool[] CreateAsciiWordBreaks()
+    {
+        var breaks = new bool[128];
+        foreach (var c in "{}[],:\"")
+        {
+            breaks[c] = true;
+        }
+
+        for (var c = 0; c < breaks.Length; c++)
+        {
+            breaks[c] |= char.IsWhiteSpace((char)c);
+        }
+
+        return breaks;
+    }
+
+    private T? Fail<T>(string reason) where T : class
+    {
+        _error ??= $"Broken JSON at position {_position}: {reason}.";
+        return null;
+    }
+
+    private object? Fail(string reason) => Fail<object>(reason);
 }

@@ -14,7 +14,7 @@ internal sealed class JsonWriter
     private const int INITIAL_CAPACITY = 4096;
 
     // A buffer that grew past this for one huge text is not kept for the next save.
-    private const int MAX_KEPT_CAPACITY = 1 << 20;
+    private const int MAX_KEPT_CAPACITY = 1 << 16;
 
     private const string HEX_DIGITS = "0123456789abcdef";
 
@@ -125,15 +125,15 @@ internal sealed class JsonWriter
     {
         CheckDepth(depth);
         WriteChar('{');
-        var count = dictionary.Count;
-        for (var i = 0; i < count; i++)
+        var entries = dictionary.Entries;
+        for (var i = 0; i < entries.Length; i++)
         {
             if (i > 0)
             {
                 WriteChar(',');
             }
 
-            var (key, value) = dictionary.GetAt(i);
+            var (key, value) = entries[i];
             WriteString(key);
             WriteChar(':');
             WriteValue(value, depth);

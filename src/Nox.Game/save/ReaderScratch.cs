@@ -1,29 +1,30 @@
 namespace Nox.Game.DictionaryJson;
 
 /// <summary>
-/// Working memory of the JSON reader, kept per thread between reads: one stack on which every open
-/// object and array collects its items (so each container is built once, at its exact size, when it
-/// closes), a buffer for strings with escapes, and a small cache of short strings. Saved games repeat
-/// the same keys and short values ("type", "x", "2") hundreds of times; the cache hands out one string
-/// for each, which is safe because strings never change.
+/// Working memory of the JSON reader, kept per thread between reads: the stack on which open objects
+/// and arrays collect their items, a buffer for strings with escapes, and a small cache of short
+/// strings. Saved games repeat the same keys and short values ("type", "x", "2") hundreds of times; the
+/// cache hands out one string for each, which is safe because strings never change.
 /// </summary>
 internal sealed class ReaderScratch
 {
+    /// <summary>Start value of the short-string hash (32-bit FNV-1a).</summary>
+    public const uint HASH_SEED = 2166136261;
+
     private const int STRING_CACHE_SIZE = 512;
     private const int MAX_CACHED_LENGTH = 32;
     private const int INITIAL_STACK = 256;
 
-    // A stack or buffer grown past this for one huge text is not kept for the next read.
-    private const int MAX_KEPT_STACK = 1 << 16;
+    // A stack or buffer grown past these for one huge text is not kept for the next read.
+    private const int MAX_KEPT_STACK = 1 << 12;
+    private const int MAX_KEPT_CHARS = 1 << 16;
 
     [ThreadStatic]
     private static ReaderScratch? _cached;
 
     private readonly string?[] _strings = new string?[STRING_CACHE_SIZE];
-    private object?[] _stack = new object?[INITIAL_STACK];
-    private int _highWater;
 
-    public int Count { get; private set; }
+    public Slot[] Stack { get; private set; } = new Slot[INITIAL_STACK];
 
     public CharBuilder Chars { get; private set; } = new();
 
@@ -35,77 +36,51 @@ internal sealed class ReaderScratch
         return scratch;
     }
 
-    /// <summary>Clears what a read left behind (a failed read leaves items) and keeps the scratch for the next read.</summary>
-    public static void Give(ReaderScratch scratch)
+    /// <summary>Keeps the scratch for the next read, with the stack as the read left it (it may have grown) cleared up to <paramref name="used"/>.</summary>
+    public static void Give(ReaderScratch scratch, Slot[] stack, int used)
     {
-        scratch._highWater = Math.Max(scratch._highWater, scratch.Count);
-        if (scratch._stack.Length > MAX_KEPT_STACK)
+        if (stack.Length > MAX_KEPT_STACK)
         {
-            scratch._stack = new object?[INITIAL_STACK];
+            scratch.Stack = new Slot[INITIAL_STACK];
         }
         else
         {
-            Array.Clear(scratch._stack, 0, scratch._highWater);
+            Array.Clear(stack, 0, used);
+            scratch.Stack = stack;
         }
 
-        if (scratch.Chars.Capacity > MAX_KEPT_STACK)
+        if (scratch.Chars.Capacity > MAX_KEPT_CHARS)
         {
             scratch.Chars = new CharBuilder();
         }
 
-        scratch.Count = 0;
-        scratch._highWater = 0;
         _cached = scratch;
     }
 
-    public void Push(object? item)
-    {
-        if (Count == _stack.Length)
-        {
-            Array.Resize(ref _stack, _stack.Length * 2);
-        }
-
-        _stack[Count++] = item;
-    }
-
-    /// <summary>The keys and values pushed since <paramref name="start"/>, in pairs, as one dictionary; a repeated key keeps its last value.</summary>
-    public SaveDictionary PopDictionary(int start)
-    {
-        var dictionary = new SaveDictionary((Count - start) / 2);
-        for (var i = start; i < Count; i += 2)
-        {
-            dictionary[(string)_stack[i]!] = _stack[i + 1];
-        }
-
-        Pop(start);
-        return dictionary;
-    }
-
-    /// <summary>The items pushed since <paramref name="start"/> as one list of exactly that size.</summary>
-    public List<object?> PopList(int start)
-    {
-        var list = new List<object?>(Count - start);
-        list.AddRange(_stack.AsSpan(start, Count - start));
-        Pop(start);
-        return list;
-    }
+    public static uint Hash(uint hash, char c) => (hash ^ c) * 16777619;
 
     public string MakeString(ReadOnlySpan<char> text)
     {
-        if (text.IsEmpty)
-        {
-            return "";
-        }
-
         if (text.Length > MAX_CACHED_LENGTH)
         {
             return new string(text);
         }
 
-        var hash = (uint)text.Length;
+        var hash = HASH_SEED;
         foreach (var c in text)
         {
-            hash = (hash ^ c) * 16777619;
+            hash = Hash(hash, c);
+        }
+
+        return MakeString(text, hash);
+    }
+
+    /// <summary>The cached string of a short text whose <see cref="Hash"/> is already known.</summary>
+    public string MakeString(ReadOnlySpan<char> text, uint hash)
+    {
+        if (text.IsEmpty)
+        {
+            return "";
         }
 
         ref var slot = ref _strings[(hash ^ (hash >> 15)) & (STRING_CACHE_SIZE - 1)];
@@ -119,10 +94,12 @@ internal sealed class ReaderScratch
         return made;
     }
 
-    private void Pop(int start)
+    /// <summary>
+    /// One place on the item stack. Wrapping the reference in a struct spares every push the
+    /// covariance check that storing into an object array needs.
+    /// </summary>
+    public struct Slot
     {
-        // Slots above the new top keep stale references until the read ends and clears them all at once.
-        _highWater = Math.Max(_highWater, Count);
-        Count = start;
+        public object? Item;
     }
 }

@@ -9,65 +9,366 @@ namespace Nox.Game.DictionaryJson;
 /// writer emits them in that order, so the same state always gives the same text. Setting a key that is
 /// already present replaces its value where it stands.
 /// </summary>
+/// <remarks>
+/// Saved entries are small (a cube has three keys, a whole game a handful), so the entries live in one
+/// array in insertion order and a key is found by comparing strings; only a map that grows past
+/// <see cref="INDEX_THRESHOLD"/> keys also keeps a hashed index. A board of 136 cubes then costs one
+/// small array per cube instead of a hash table per cube.
+/// </remarks>
 public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDictionary<string, object?>
 {
-    private readonly OrderedDictionary<string, object?> _entries;
+    private const int INDEX_THRESHOLD = 8;
+    private const int DEFAULT_CAPACITY = 4;
+
+    private KeyValuePair<string, object?>[] _entries;
+    private Dictionary<string, int>? _index;
+    private int _count;
+    private int _version;
 
     public SaveDictionary()
     {
-        _entries = new OrderedDictionary<string, object?>();
+        _entries = [];
     }
 
     public SaveDictionary(int capacity)
     {
-        _entries = new OrderedDictionary<string, object?>(capacity);
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        _entries = capacity == 0 ? [] : new KeyValuePair<string, object?>[capacity];
     }
 
-    public int Count => _entries.Count;
+    public int Count => _count;
 
-    public ICollection<string> Keys => _entries.Keys;
+    public ICollection<string> Keys => new KeyView(this);
 
-    public ICollection<object?> Values => _entries.Values;
+    public ICollection<object?> Values => new ValueView(this);
 
-    IEnumerable<string> IReadOnlyDictionary<string, object?>.Keys => _entries.Keys;
+    IEnumerable<string> IReadOnlyDictionary<string, object?>.Keys => Keys;
 
-    IEnumerable<object?> IReadOnlyDictionary<string, object?>.Values => _entries.Values;
+    IEnumerable<object?> IReadOnlyDictionary<string, object?>.Values => Values;
 
     bool ICollection<KeyValuePair<string, object?>>.IsReadOnly => false;
 
     public object? this[string key]
     {
-        get => _entries[key];
-        set => _entries[key] = value;
+        get
+        {
+            var at = IndexOf(key);
+            return at >= 0 ? _entries[at].Value : throw new KeyNotFoundException($"The key '{key}' is not in the dictionary.");
+        }
+
+        set
+        {
+            var at = IndexOf(key);
+            if (at >= 0)
+            {
+                // Replacing a value in place leaves the order, and any running enumeration, as they are.
+                _entries[at] = new KeyValuePair<string, object?>(key, value);
+            }
+            else
+            {
+                Append(key, value);
+            }
+        }
     }
 
     /// <summary>The entry at a position in insertion order.</summary>
-    public KeyValuePair<string, object?> GetAt(int index) => _entries.GetAt(index);
+    public KeyValuePair<string, object?> GetAt(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
+        return _entries[index];
+    }
 
-    public void Add(string key, object? value) => _entries.Add(key, value);
+    /// <summary>The entries in insertion order, for the writer; valid until the dictionary changes.</summary>
+    internal ReadOnlySpan<KeyValuePair<string, object?>> Entries => _entries.AsSpan(0, _count);
 
-    public bool ContainsKey(string key) => _entries.ContainsKey(key);
+    /// <summary>
+    /// Sets a key of a dictionary the JSON reader is building, sized for its entries: the same as the
+    /// indexer, without the checks a dictionary already in use needs.
+    /// </summary>
+    internal void SetParsed(string key, object? value)
+    {
+        if (_index is null && _count < _entries.Length && _count < INDEX_THRESHOLD)
+        {
+            var entries = _entries;
+            for (var i = 0; i < _count; i++)
+            {
+                if (string.Equals(entries[i].Key, key))
+                {
+                    entries[i] = new KeyValuePair<string, object?>(key, value);
+                    return;
+                }
+            }
 
-    public bool Remove(string key) => _entries.Remove(key);
+            entries[_count++] = new KeyValuePair<string, object?>(key, value);
+            return;
+        }
 
-    public bool TryGetValue(string key, [MaybeNullWhen(false)] out object? value) => _entries.TryGetValue(key, out value);
+        this[key] = value;
+    }
 
-    public void Clear() => _entries.Clear();
+    public void Add(string key, object? value)
+    {
+        if (IndexOf(key) >= 0)
+        {
+            throw new ArgumentException($"An entry with the key '{key}' is already in the dictionary.", nameof(key));
+        }
 
-    public OrderedDictionary<string, object?>.Enumerator GetEnumerator() => _entries.GetEnumerator();
+        Append(key, value);
+    }
 
-    IEnumerator<KeyValuePair<string, object?>> IEnumerable<KeyValuePair<string, object?>>.GetEnumerator() => _entries.GetEnumerator();
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
 
-    IEnumerator IEnumerable.GetEnumerator() => _entries.GetEnumerator();
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out object? value)
+    {
+        var at = IndexOf(key);
+        if (at < 0)
+        {
+            value = null;
+            return false;
+        }
 
-    void ICollection<KeyValuePair<string, object?>>.Add(KeyValuePair<string, object?> item) => _entries.Add(item.Key, item.Value);
+        value = _entries[at].Value;
+        return true;
+    }
 
-    bool ICollection<KeyValuePair<string, object?>>.Contains(KeyValuePair<string, object?> item) =>
-        ((ICollection<KeyValuePair<string, object?>>)_entries).Contains(item);
+    public bool Remove(string key)
+    {
+        var at = IndexOf(key);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        RemoveAt(at);
+        return true;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _index = null;
+        _version++;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<KeyValuePair<string, object?>> IEnumerable<KeyValuePair<string, object?>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    void ICollection<KeyValuePair<string, object?>>.Add(KeyValuePair<string, object?> item) => Add(item.Key, item.Value);
+
+    bool ICollection<KeyValuePair<string, object?>>.Contains(KeyValuePair<string, object?> item)
+    {
+        var at = IndexOf(item.Key);
+        return at >= 0 && EqualityComparer<object?>.Default.Equals(_entries[at].Value, item.Value);
+    }
 
     void ICollection<KeyValuePair<string, object?>>.CopyTo(KeyValuePair<string, object?>[] array, int arrayIndex) =>
-        ((ICollection<KeyValuePair<string, object?>>)_entries).CopyTo(array, arrayIndex);
+        _entries.AsSpan(0, _count).CopyTo(array.AsSpan(arrayIndex));
 
-    bool ICollection<KeyValuePair<string, object?>>.Remove(KeyValuePair<string, object?> item) =>
-        ((ICollection<KeyValuePair<string, object?>>)_entries).Remove(item);
+    bool ICollection<KeyValuePair<string, object?>>.Remove(KeyValuePair<string, object?> item)
+    {
+        var at = IndexOf(item.Key);
+        if (at < 0 || !EqualityComparer<object?>.Default.Equals(_entries[at].Value, item.Value))
+        {
+            return false;
+        }
+
+        RemoveAt(at);
+        return true;
+    }
+
+    private int IndexOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_index is not null)
+        {
+            return _index.TryGetValue(key, out var found) ? found : -1;
+        }
+
+        var entries = _entries;
+        for (var i = 0; i < _count; i++)
+        {
+            if (string.Equals(entries[i].Key, key))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Append(string key, object? value)
+    {
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, Math.Max(DEFAULT_CAPACITY, _entries.Length * 2));
+        }
+
+        _entries[_count] = new KeyValuePair<string, object?>(key, value);
+        if (_index is not null)
+        {
+            _index.Add(key, _count);
+        }
+        else if (_count + 1 > INDEX_THRESHOLD)
+        {
+            BuildIndex(_count + 1);
+        }
+
+        _count++;
+        _version++;
+    }
+
+    private void RemoveAt(int at)
+    {
+        _count--;
+        Array.Copy(_entries, at + 1, _entries, at, _count - at);
+        _entries[_count] = default;
+        _index = null;
+        if (_count > INDEX_THRESHOLD)
+        {
+            BuildIndex(_count);
+        }
+
+        _version++;
+    }
+
+    private void BuildIndex(int count)
+    {
+        var index = new Dictionary<string, int>(count);
+        for (var i = 0; i < count; i++)
+        {
+            index.Add(_entries[i].Key, i);
+        }
+
+        _index = index;
+    }
+
+    /// <summary>Walks the entries in insertion order without allocating; changing the dictionary meanwhile is an error.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<string, object?>>
+    {
+        private readonly SaveDictionary _dictionary;
+        private readonly int _version;
+        private int _next;
+
+        internal Enumerator(SaveDictionary dictionary)
+        {
+            _dictionary = dictionary;
+            _version = dictionary._version;
+            _next = 0;
+            Current = default;
+        }
+
+        public KeyValuePair<string, object?> Current { get; private set; }
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_version != _dictionary._version)
+            {
+                throw new InvalidOperationException("The dictionary was changed while it was being enumerated.");
+            }
+
+            if (_next < _dictionary._count)
+            {
+                Current = _dictionary._entries[_next++];
+                return true;
+            }
+
+            Current = default;
+            return false;
+        }
+
+        public void Reset()
+        {
+            _next = 0;
+            Current = default;
+        }
+
+        public readonly void Dispose()
+        {
+        }
+    }
+
+    /// <summary>A live, read-only view of the keys in insertion order.</summary>
+    private sealed class KeyView(SaveDictionary owner) : ICollection<string>
+    {
+        public int Count => owner._count;
+
+        public bool IsReadOnly => true;
+
+        public bool Contains(string item) => owner.ContainsKey(item);
+
+        public void CopyTo(string[] array, int arrayIndex)
+        {
+            foreach (var (key, _) in owner)
+            {
+                array[arrayIndex++] = key;
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            foreach (var (key, _) in owner)
+            {
+                yield return key;
+            }
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public void Add(string item) => throw new NotSupportedException("The key view is read-only.");
+
+        public bool Remove(string item) => throw new NotSupportedException("The key view is read-only.");
+
+        public void Clear() => throw new NotSupportedException("The key view is read-only.");
+    }
+
+    /// <summary>A live, read-only view of the values in insertion order.</summary>
+    private sealed class ValueView(SaveDictionary owner) : ICollection<object?>
+    {
+        public int Count => owner._count;
+
+        public bool IsReadOnly => true;
+
+        public bool Contains(object? item)
+        {
+            foreach (var (_, value) in owner)
+            {
+                if (EqualityComparer<object?>.Default.Equals(value, item))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void CopyTo(object?[] array, int arrayIndex)
+        {
+            foreach (var (_, value) in owner)
+            {
+                array[arrayIndex++] = value;
+            }
+        }
+
+        public IEnumerator<object?> GetEnumerator()
+        {
+            foreach (var (_, value) in owner)
+            {
+                yield return value;
+            }
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public void Add(object? item) => throw new NotSupportedException("The value view is read-only.");
+
+        public bool Remove(object? item) => throw new NotSupportedException("The value view is read-only.");
+
+        public void Clear() => throw new NotSupportedException("The value view is read-only.");
+    }
 }

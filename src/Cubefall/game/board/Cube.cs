@@ -37,6 +37,9 @@ public sealed class Cube : Component, IDictionarable
 
     public int CubeType => _cubeType;
 
+    /// <summary>The cube's node, cached when the cube was made (the frame step reads it for every cube).</summary>
+    internal Transform CubeTransform => _transform;
+
     public static int GetPositionId(int x, int y) => y + (x * X_UNIQUE_VALUE);
 
     /// <summary>Stores the type and dresses the cube: material on the renderer, the value text on every label.</summary>

@@ -37,9 +37,9 @@ public sealed partial class Movement
                 continue;
             }
 
-            var p = cube.Transform.Position;
+            var p = cube.CubeTransform.Position;
             var y = FloorToInt(p.Y);
-            _cubeByPosition.TryAdd(Cube.GetPositionId(FloorToInt(p.X), y), cube);
+            _cubeByPosition.TryAdd(FloorToInt(p.X), y, cube);
             if (cube.IsFinishMoving)
             {
                 AddCubeInLineForLogic2048(y, cube);
@@ -85,17 +85,23 @@ public sealed partial class Movement
             return false;
         }
 
-        var p = cube.Transform.Position;
+        var p = cube.CubeTransform.Position;
         var x = FloorToInt(p.X);
         var y = FloorToInt(p.Y);
         var cubeType = cube.CubeType;
-        HasCubeTypeAround(x, y, cubeType + 1, out var around);
-
         Cube? found = null;
         Cube? best = null;
         foreach (var (dx, dy) in _partnerOrder)
         {
             ProcessHasCubeWithType(x + dx, y + dy, cubeType, ref found, ref best);
+        }
+
+        // The next number around the cube only decides between the two of a pair whose partner touches the
+        // next number too; the test has no effects, so it is made only then.
+        Cube? around = null;
+        if (best is not null)
+        {
+            HasCubeTypeAround(x, y, cubeType + 1, out around);
         }
 
         if (best is not null && around is not null)
@@ -131,9 +137,11 @@ public sealed partial class Movement
     /// </summary>
     public bool HasCubeWithType(int x, int y, int cubeType, out Cube? targetCube)
     {
-        if (x >= 0 && x < CubeArray.CubeMatrixLength0 && y >= 0 && y < CubeArray.CubeMatrixLength1
-            && _cubeByPosition.TryGetValue(Cube.GetPositionId(x, y), out var cube)
-            && cube.IsCubeAlive && cube.CubeType == cubeType && IsExactlyWhole(cube.Transform.Position.Y))
+        // Off-board cells hold nothing; a board cell's key maps straight to its slot.
+        var cube = x >= 0 && x < CubeArray.CubeMatrixLength0 && y >= 0 && y < CubeArray.CubeMatrixLength1
+            ? _cubeByPosition.GetBoardCell(x, y)
+            : null;
+        if (cube is not null && cube.CubeType == cubeType && cube.IsCubeAlive && IsExactlyWhole(cube.CubeTransform.Position.Y))
         {
             targetCube = cube;
             return true;
@@ -172,7 +180,7 @@ public sealed partial class Movement
         foundCube ??= cube;
         if (bestCube is null)
         {
-            var p = cube!.Transform.Position;
+            var p = cube!.CubeTransform.Position;
             if (HasCubeTypeAround(FloorToInt(p.X), FloorToInt(p.Y), cubeType + 1, out _))
             {
                 bestCube = cube;

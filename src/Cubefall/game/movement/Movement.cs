@@ -18,7 +18,7 @@ public sealed partial class Movement : Component, IDictionarable
     private MovementStateType _state = MovementStateType.Waiting;
 
     // Per-step structures: cleared, never reallocated, so a frame allocates nothing.
-    private readonly Dictionary<int, Cube> _cubeByPosition = new(100);
+    private readonly PositionMap _cubeByPosition = new(16);
     private readonly List<List<Cube>> _cubesByLine = new(17);
 
     private float _respawnTimer;
@@ -182,8 +182,8 @@ public sealed partial class Movement : Component, IDictionarable
         {
             if (cube.CanMove)
             {
-                var p = cube.Transform.Position;
-                _cubeByPosition.TryAdd(Cube.GetPositionId(FloorToInt(p.X), FloorToInt(p.Y)), cube);
+                var p = cube.CubeTransform.Position;
+                _cubeByPosition.TryAdd(FloorToInt(p.X), FloorToInt(p.Y), cube);
             }
         }
 
@@ -195,11 +195,11 @@ public sealed partial class Movement : Component, IDictionarable
                 continue;
             }
 
-            var transform = cube.Transform;
+            var transform = cube.CubeTransform;
             var p = transform.Position;
             var newY = p.Y - step;
             var targetRow = FloorToInt(newY);
-            if (_cubeByPosition.TryGetValue(Cube.GetPositionId(FloorToInt(p.X), targetRow), out var owner))
+            if (_cubeByPosition.TryGetValue(FloorToInt(p.X), targetRow, out var owner))
             {
                 if (ReferenceEquals(owner, cube))
                 {
