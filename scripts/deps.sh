@@ -27,4 +27,7 @@ cubefall_start_virtual_screen() {
     trap 'kill $CUBEFALL_XVFB_PID 2>/dev/null' EXIT
     for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
     export DISPLAY=":$n"
+
+    # A virtual screen has no graphics card: OpenGL renders in software, and the game picks its settings for that.
+    export LIBGL_ALWAYS_SOFTWARE=1
 }

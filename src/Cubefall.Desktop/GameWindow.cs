@@ -1,81 +1,107 @@
+using Cubefall.Desktop.Platform;
+using Cubefall.Desktop.Rendering;
 using Cubefall.Engine;
 using Raylib_cs;
 
 namespace Cubefall.Desktop;
 
-/// <summary>The native window and its frame loop.</summary>
-public sealed class GameWindow : IDisposable
+/// <summary>
+/// The native window and its frame loop: each frame reads the window's events into the scene, steps the
+/// scene by the real frame time (clamped, so a stall does not make cubes jump), draws it, and waits for
+/// the next frame at the scene's target rate.
+/// </summary>
+internal sealed class GameWindow : IDisposable
 {
-    private const int BOARD_COLUMNS = 8;
-    private const int BOARD_ROWS = 17;
+    /// <summary>The longest frame the scene is told about.</summary>
+    public const float MAX_FRAME_SECONDS = 0.1f;
 
-    private static readonly Color _background = new(24, 28, 44, 255);
-    private static readonly Color _boardColor = new(36, 42, 66, 255);
-    private static readonly Color _cellColor = new(44, 52, 80, 255);
+    /// <summary>The rate used while the scene leaves it to the platform (target -1).</summary>
+    public const int DEFAULT_FRAME_RATE = 60;
 
-    public GameWindow(int width, int height, string title)
+    private static readonly Color _background = new(22, 25, 36, 255);
+
+    private GameWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
     }
 
-    /// <summary>Runs until the window is closed, or for <paramref name="frames"/> frames when positive.</summary>
-    public void Run(int frames, string? screenshotPath)
+    public static GameWindow Open(int width, int height, string title)
     {
-        for (var frame = 0; !Raylib.WindowShouldClose() && (frames < 0 || frame < frames); frame++)
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (!IsSoftwareRendering())
         {
-            Raylib.BeginDrawing();
-            DrawBoardBackground();
-            Raylib.EndDrawing();
+            // Multisampling smooths the cubes' edges; a software renderer pays for it with about half its speed.
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
-        if (screenshotPath is not null)
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(GameOptions.MIN_WIDTH, GameOptions.MIN_HEIGHT);
+
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new GameWindow();
+    }
+
+    /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>
+    public int Run(Scene scene, SceneRenderer renderer, LandingPreview preview, Hud hud, Screenshots screenshots, FrameStats stats, int frames)
+    {
+        var input = new RaylibInput();
+        var lifecycle = new AppLifecycle();
+        var pacer = new FramePacer();
+        using var dimming = new ScreenDimming();
+        var frame = 0;
+        while (!Raylib.WindowShouldClose())
         {
-            SaveScreenshot(screenshotPath);
+            var interval = pacer.BeginFrame();
+            lifecycle.Update(scene);
+            if (lifecycle.IsMinimised)
+            {
+                // Nothing is shown, so nothing runs: like a phone game in the background.
+                Raylib.PollInputEvents();
+                Thread.Sleep(50);
+                continue;
+            }
+
+            input.Feed(scene.Input);
+            scene.Tick((float)Math.Min(interval, MAX_FRAME_SECONDS));
+            dimming.Update(scene.Clock.ScreenDimmingEnabled, interval);
+            frame++;
+            var isLast = frames > 0 && frame >= frames;
+
+            renderer.Collect(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(_background);
+            renderer.Draw(preview);
+            hud.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
+            if (screenshots.WantsFrame(frame, isLast))
+            {
+                screenshots.Capture(frame, isLast);
+            }
+
+            Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                stats.FirstFrameShown();
+            }
+
+            stats.Record(interval, pacer.WorkSeconds, renderer.CubeCount);
+            if (isLast)
+            {
+                break;
+            }
+
+            var target = scene.Clock.TargetFrameRate;
+            pacer.WaitForNextFrame(target < 0 ? DEFAULT_FRAME_RATE : target);
         }
+
+        scene.NotifyApplicationQuit();
+        return frame;
     }
 
     public void Dispose() => Raylib.CloseWindow();
 
-    private static void SaveScreenshot(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full))
-            {
-                ConsoleLog.LogError($"Screenshot could not be written to {full}.");
-            }
-            else
-            {
-                ConsoleLog.Log($"Screenshot written to {full}");
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private static void DrawBoardBackground()
-    {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(_background);
-        var cell = Math.Min(width * 0.9f / BOARD_COLUMNS, height * 0.85f / BOARD_ROWS);
-        var left = (width - (cell * BOARD_COLUMNS)) / 2f;
-        var top = (height - (cell * BOARD_ROWS)) / 2f;
-        Raylib.DrawRectangleRounded(new Rectangle(left - (cell * 0.2f), top - (cell * 0.2f), cell * (BOARD_COLUMNS + 0.4f), cell * (BOARD_ROWS + 0.4f)), 0.04f, 8, _boardColor);
-        for (var c = 0; c < BOARD_COLUMNS; c++)
-        {
-            for (var r = 0; r < BOARD_ROWS; r++)
-            {
-                Raylib.DrawRectangleRounded(new Rectangle(left + (c * cell) + 2, top + (r * cell) + 2, cell - 4, cell - 4), 0.15f, 4, _cellColor);
-            }
-        }
-    }
+    /// <summary>Whether OpenGL is asked to render in software (the graphics library's own switch; the virtual screen sets it).</summary>
+    private static bool IsSoftwareRendering() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } value && value != "0";
 }

@@ -6,33 +6,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var frames = -1;
-        string? screenshot = null;
-        for (var i = 0; i < args.Length; i++)
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
         {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                default:
-                    ConsoleLog.LogError($"Unknown option '{args[i]}'. Options: --frames N, --screenshot FILE.");
-                    return 2;
-            }
+            ConsoleLog.LogError($"{error}\n{GameOptions.USAGE}");
+            return DesktopGame.EXIT_BAD_OPTIONS;
         }
 
-        if (!Display.IsAvailable())
+        if (options.Help)
         {
-            ConsoleLog.LogError("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Start the game with ./play, which runs it on a virtual screen when there is no display.");
-            return 3;
+            ConsoleLog.Log(GameOptions.USAGE);
+            return DesktopGame.EXIT_OK;
         }
 
-        using var window = new GameWindow(540, 960, "Cubefall");
-        window.Run(frames, screenshot);
-        return 0;
+        return DesktopGame.Run(options);
     }
 }

@@ -20,6 +20,12 @@ public sealed class Scene
 
     public FrameClock Clock { get; } = new();
 
+    /// <summary>Screen size, pointers and keys, as the platform reports them between frames.</summary>
+    public SceneInput Input { get; } = new();
+
+    /// <summary>How text widgets measure text; the platform's text layer replaces the headless measure.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceTextMeasurer.Instance;
+
     internal RoutineRunner Routines { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -86,6 +92,7 @@ public sealed class Scene
         }
 
         DestroyRequested();
+        Input.EndFrame();
     }
 
     /// <summary>Tells every active component that the application was paused (true) or resumed (false).</summary>

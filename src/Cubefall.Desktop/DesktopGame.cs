@@ -1,0 +1,88 @@
+using Cubefall.Desktop.Platform;
+using Cubefall.Desktop.Rendering;
+using Cubefall.Desktop.Text;
+using Cubefall.Engine;
+
+namespace Cubefall.Desktop;
+
+/// <summary>Puts the desktop game together from the options and runs it: data folder, scene, text layer, window.</summary>
+public static class DesktopGame
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_BAD_OPTIONS = 2;
+    public const int EXIT_NO_DISPLAY = 3;
+    public const int EXIT_DATA_FOLDER = 4;
+
+    /// <summary>Seconds between two of the built-in player's actions.</summary>
+    public const float AUTOPLAY_ACTION_DELAY = 0.12f;
+
+    public static int Run(GameOptions options)
+    {
+        if (!Display.IsAvailable())
+        {
+            ConsoleLog.LogError("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Start the game with ./play, which runs it on a virtual screen when there is no display.");
+            return EXIT_NO_DISPLAY;
+        }
+
+        var dataPath = DataFolder.Resolve(options.DataDir);
+        using var dataFolder = DataFolder.TryOpen(dataPath, out var problem);
+        if (dataFolder is null)
+        {
+            ConsoleLog.LogError(problem!);
+            return EXIT_DATA_FOLDER;
+        }
+
+        Preferences.Store = new FilePreferencesStore(Path.Combine(dataFolder.Path, "preferences.json"));
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        using var window = GameWindow.Open(options.Width, options.Height, "Cubefall");
+        using var text = TextLayer.TryCreate(options.FontDir);
+        var scene = new Scene();
+        if (text is not null)
+        {
+            scene.TextMeasurer = text.Shaper;
+        }
+
+        var game = GameSceneContent.Build(scene);
+        if (options.Autoplay)
+        {
+            scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
+        }
+
+        var stats = new FrameStats { Enabled = options.FrameStats is not null };
+        var renderer = new SceneRenderer(text?.Textures);
+        var frames = window.Run(
+            scene,
+            renderer,
+            new LandingPreview(),
+            new Hud(text?.Textures),
+            new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
+            stats,
+            options.Frames);
+
+        ConsoleLog.Log($"Final score: {game.GameManager.Score} (best {game.GameManager.BestScore}) after {frames} frames, {game.Board.Movement.State}.");
+        if (options.FrameStats is not null)
+        {
+            WriteStats(options.FrameStats, stats.Summary($"Cubefall window {options.Width}x{options.Height}, {frames} frames"));
+        }
+
+        return EXIT_OK;
+    }
+
+    private static void WriteStats(string path, string summary)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, summary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogError($"Frame statistics could not be written to {path}: {e.Message}");
+        }
+    }
+}

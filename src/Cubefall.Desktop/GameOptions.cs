@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Cubefall.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public const int MIN_WIDTH = 270;
+    public const int MIN_HEIGHT = 480;
+
+    /// <summary>Quit after this many frames; -1 runs until the window closes.</summary>
+    public int Frames { get; init; } = -1;
+
+    /// <summary>Write a screenshot of the last frame here.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Write a screenshot every this many frames into <see cref="ScreenshotFolder"/>; 0 for none.</summary>
+    public int ScreenshotEvery { get; init; }
+
+    public string? ScreenshotFolder { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>A folder searched for fonts before the system's.</summary>
+    public string? FontDir { get; init; }
+
+    /// <summary>Write frame-time statistics here when the game ends.</summary>
+    public string? FrameStats { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string USAGE = """
+        Usage: Cubefall.Desktop [options]
+          --frames N               quit after N frames
+          --screenshot FILE        save a PNG of the last frame
+          --screenshot-every N DIR save a PNG every N frames into DIR
+          --autoplay               let the built-in player play
+          --seed N                 make the random draws repeatable
+          --data-dir DIR           keep the saved game and settings in DIR
+          --width N, --height N    window size in pixels (at least 270 x 480)
+          --font-dir DIR           look for fonts in DIR before the system folders
+          --frame-stats FILE       write frame-time statistics to FILE at the end
+          --help                   show this text
+
+        Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
+        Keys: Left/Right slide, Up or X turn right, Z turn left, Space or Down drop.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new GameOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionException($"{name} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    throw new OptionException($"{name} needs a whole number of at least {min}, not '{text}'.");
+                }
+
+                return n;
+            }
+
+            try
+            {
+                options = name switch
+                {
+                    "--frames" => options with { Frames = Number(1) },
+                    "--screenshot" => options with { Screenshot = Value() },
+                    "--screenshot-every" => options with { ScreenshotEvery = Number(1), ScreenshotFolder = Value() },
+                    "--autoplay" => options with { Autoplay = true },
+                    "--seed" => options with { Seed = Number(int.MinValue) },
+                    "--data-dir" => options with { DataDir = Value() },
+                    "--width" => options with { Width = Number(MIN_WIDTH) },
+                    "--height" => options with { Height = Number(MIN_HEIGHT) },
+                    "--font-dir" => options with { FontDir = Value() },
+                    "--frame-stats" => options with { FrameStats = Value() },
+                    "--help" or "-h" => options with { Help = true },
+                    _ => throw new OptionException($"Unknown option '{name}'."),
+                };
+            }
+            catch (OptionException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        return options;
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

@@ -1,0 +1,47 @@
+using Cubefall.Engine;
+
+namespace Cubefall.Desktop.Text;
+
+/// <summary>The text layer as the window uses it: fonts, the shaper (also the scene's text measure) and the texture cache.</summary>
+internal sealed class TextLayer : IDisposable
+{
+    private readonly FontCatalog _fonts;
+
+    private TextLayer(FontCatalog fonts)
+    {
+        _fonts = fonts;
+        Shaper = new TextShaper(fonts);
+        Textures = new TextTextureCache(Shaper);
+    }
+
+    public TextShaper Shaper { get; }
+
+    public TextTextureCache Textures { get; }
+
+    /// <summary>
+    /// Loads the fonts; null when the shaping or drawing libraries cannot be loaded, in which case the
+    /// window falls back to its own simple font for the heads-up text and draws cubes without labels.
+    /// </summary>
+    public static TextLayer? TryCreate(string? fontFolder)
+    {
+        try
+        {
+            var fonts = new FontCatalog(fontFolder ?? Environment.GetEnvironmentVariable("CUBEFALL_FONT_DIR"));
+
+            // Loading the first font loads the native libraries, so a missing one shows here and not mid-game.
+            _ = fonts.Get(FontGroup.Latin, bold: true, language: null);
+            return new TextLayer(fonts);
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            ConsoleLog.LogError($"The text layer could not start ({e.Message}); texts are drawn with the window's built-in font.");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,115 @@
+using Cubefall.Engine;
+using Raylib_cs;
+
+namespace Cubefall.Desktop.Text;
+
+/// <summary>A rasterised text on the graphics card.</summary>
+internal readonly record struct TextTexture(Texture2D Texture, int Width, int Height, float Baseline)
+{
+    public bool IsValid => Texture.Id != 0;
+}
+
+/// <summary>
+/// Text textures by text, size and colour, with a bounded number of entries: the least recently used
+/// texture is freed when a new one would pass the bound. A hit costs one lookup and no allocation.
+/// </summary>
+internal sealed class TextTextureCache : IDisposable
+{
+    private readonly record struct Key(string Text, int Size, ColorRgba Color, bool Bold);
+
+    private readonly record struct Entry(Key Key, TextTexture Texture);
+
+    private readonly TextShaper _shaper;
+    private readonly int _capacity;
+    private readonly Dictionary<Key, LinkedListNode<Entry>> _entries = [];
+    private readonly LinkedList<Entry> _recent = new();
+
+    public TextTextureCache(TextShaper shaper, int capacity = 256)
+    {
+        _shaper = shaper;
+        _capacity = Math.Max(1, capacity);
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Textures made so far (misses), for the frame statistics.</summary>
+    public int Created { get; private set; }
+
+    /// <summary>The texture of <paramref name="text"/> at <paramref name="pixelSize"/>; an empty texture for empty text.</summary>
+    public TextTexture Get(string text, int pixelSize, ColorRgba color, bool bold = false)
+    {
+        if (text.Length == 0 || pixelSize <= 0)
+        {
+            return default;
+        }
+
+        var key = new Key(text, pixelSize, color, bold);
+        if (_entries.TryGetValue(key, out var node))
+        {
+            if (!ReferenceEquals(_recent.First, node))
+            {
+                _recent.Remove(node);
+                _recent.AddFirst(node);
+            }
+
+            return node.Value.Texture;
+        }
+
+        var texture = Create(text, pixelSize, color, bold);
+        while (_entries.Count >= _capacity && _recent.Last is { } oldest)
+        {
+            _recent.RemoveLast();
+            _entries.Remove(oldest.Value.Key);
+            Unload(oldest.Value.Texture);
+        }
+
+        _entries[key] = _recent.AddFirst(new Entry(key, texture));
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _recent)
+        {
+            Unload(entry.Texture);
+        }
+
+        _recent.Clear();
+        _entries.Clear();
+    }
+
+    private unsafe TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
+    {
+        Created++;
+        TextBitmap bitmap;
+        using (var line = _shaper.Shape(text, pixelSize, bold))
+        {
+            bitmap = TextRasterizer.Rasterize(line, color);
+        }
+
+        fixed (byte* pixels = bitmap.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = bitmap.Width,
+                Height = bitmap.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
+            // mipmaps would cost milliseconds per text in software rendering for no visible gain.
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new TextTexture(texture, bitmap.Width, bitmap.Height, bitmap.Baseline);
+        }
+    }
+
+    private static void Unload(TextTexture texture)
+    {
+        if (texture.IsValid)
+        {
+            Raylib.UnloadTexture(texture.Texture);
+        }
+    }
+}

@@ -1,0 +1,64 @@
+namespace Cubefall.Engine;
+
+/// <summary>The keys the game and its windows listen to.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+/// <summary>
+/// Key state as the frame sees it. The platform reports presses and releases between frames; a key
+/// pressed since the previous frame counts as "went down this frame" for exactly one frame.
+/// </summary>
+public sealed class KeyboardState
+{
+    private static readonly int _keyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _downThisFrame = new bool[_keyCount];
+    private readonly bool[] _held = new bool[_keyCount];
+
+    /// <summary>Whether <paramref name="key"/> went down since the previous frame.</summary>
+    public bool GetKeyDown(Key key) => Valid(key) && _downThisFrame[(int)key];
+
+    /// <summary>Whether <paramref name="key"/> is being held.</summary>
+    public bool IsHeld(Key key) => Valid(key) && _held[(int)key];
+
+    /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
+    public bool BackKeyDown => GetKeyDown(Key.Escape);
+
+    public void Press(Key key)
+    {
+        if (Valid(key))
+        {
+            _downThisFrame[(int)key] = true;
+            _held[(int)key] = true;
+        }
+    }
+
+    public void Release(Key key)
+    {
+        if (Valid(key))
+        {
+            _held[(int)key] = false;
+        }
+    }
+
+    /// <summary>Ends the frame: the presses just seen stop counting as new.</summary>
+    internal void EndFrame() => Array.Clear(_downThisFrame);
+
+    /// <summary>Forgets every held key (the window lost focus and will not see the releases).</summary>
+    public void ReleaseAll() => Array.Clear(_held);
+
+    private static bool Valid(Key key) => key > Key.None && (int)key < _keyCount;
+}

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+
+namespace Cubefall.Desktop.Tests;
+
+/// <summary>
+/// Runs the real game executable in a window of the current X display, sends it real input with xdotool
+/// and takes screenshots of its window with ImageMagick's import. Each host has its own fresh data folder.
+/// </summary>
+public sealed class WindowTestHost : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _output = [];
+
+    private WindowTestHost(Process process, string dataDir, string shotDir)
+    {
+        _process = process;
+        DataDir = dataDir;
+        ShotDir = shotDir;
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>Where this run's screenshots are kept for a person to look at.</summary>
+    public string ShotDir { get; }
+
+    public string WindowId { get; private set; } = "";
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Whether window tests can run here; when not, <paramref name="reason"/> says what is missing.</summary>
+    public static bool CanRun(out string reason)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "Window test skipped: no X display (DISPLAY is unset; ./test starts a virtual screen when Xvfb is installed).";
+            return false;
+        }
+
+        foreach (var tool in new[] { "xdotool", "import" })
+        {
+            if (FindOnPath(tool) is null)
+            {
+                reason = $"Window test skipped: '{tool}' is not installed (./test installs xdotool and imagemagick when run as root).";
+                return false;
+            }
+        }
+
+        if (GameDll() is null)
+        {
+            reason = "Window test skipped: the game executable was not built next to the tests.";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Starts the game and waits until its window shows the first hanging group.</summary>
+    public static WindowTestHost Start(string name, params string[] extraArgs)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        var dataDir = Path.Combine(root, "data");
+        var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
+        Directory.CreateDirectory(dataDir);
+        if (Directory.Exists(shotDir))
+        {
+            Directory.Delete(shotDir, true);
+        }
+
+        Directory.CreateDirectory(shotDir);
+        var process = StartGame(["--data-dir", dataDir, "--seed", "5", "--width", "540", "--height", "960", "--frames", "7200", .. extraArgs]);
+        var host = new WindowTestHost(process, dataDir, shotDir);
+        process.OutputDataReceived += (_, e) => host.Collect(e.Data);
+        process.ErrorDataReceived += (_, e) => host.Collect(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        host.FindWindow();
+        Thread.Sleep(1200);
+        return host;
+    }
+
+    /// <summary>Starts the game with exactly these arguments (for option and data-folder tests).</summary>
+    public static Process StartGame(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(GameDll()!);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        return Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+    }
+
+    /// <summary>The game's output so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return string.Join('\n', _output);
+            }
+        }
+    }
+
+    /// <summary>A real mouse press and release in the middle of the window (a tap).</summary>
+    public void Tap(int x, int y)
+    {
+        Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Presses at (x, y), moves by (dx, dy) in <paramref name="steps"/> steps a frame or two apart, releases.</summary>
+    public void Drag(int x, int y, int dx, int dy, int steps)
+    {
+        Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(50);
+        for (var i = 1; i <= steps; i++)
+        {
+            Xdotool("mousemove", "--window", WindowId, Num(x + (dx * i / steps)), Num(y + (dy * i / steps)));
+            Thread.Sleep(30);
+        }
+
+        Thread.Sleep(50);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>A real key press, sent to the game's window after giving it the keyboard focus.</summary>
+    public void Key(string key)
+    {
+        Xdotool("windowfocus", "--sync", WindowId);
+        Thread.Sleep(50);
+        Xdotool("key", "--delay", "60", key);
+    }
+
+    /// <summary>A screenshot of the window as the X server shows it, kept under <see cref="ShotDir"/>.</summary>
+    public SKBitmap Screenshot(string name)
+    {
+        var path = Path.Combine(ShotDir, name + ".png");
+        Run("import", "-window", WindowId, "png:" + path);
+        return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"Screenshot {path} could not be read.");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _process.Dispose();
+    }
+
+    private void Collect(string? line)
+    {
+        if (line is not null)
+        {
+            lock (_output)
+            {
+                _output.Add(line);
+            }
+        }
+    }
+
+    private void FindWindow()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}");
+            }
+
+            var ids = Run("xdotool", "search", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
+            if (ids.Length > 0)
+            {
+                WindowId = ids.Split('\n')[0].Trim();
+                var geometry = Run("xdotool", "getwindowgeometry", "--shell", WindowId);
+                foreach (var line in geometry.Split('\n'))
+                {
+                    var parts = line.Split('=');
+                    if (parts.Length == 2 && parts[0] == "WIDTH")
+                    {
+                        Width = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    }
+                    else if (parts.Length == 2 && parts[0] == "HEIGHT")
+                    {
+                        Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    }
+                }
+
+                return;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"The game's window did not appear within 20 s:\n{Output}");
+    }
+
+    private static void Xdotool(params string[] args) => Run("xdotool", args);
+
+    private static string Run(string tool, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish.");
+        }
+
+        if (p.ExitCode != 0 && tool != "xdotool")
+        {
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
+        }
+
+        return stdout.Result;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string? FindOnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(dir => Path.Combine(dir, tool))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>The game's own build beside the tests' (same configuration).</summary>
+    private static string? GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var local = Path.Combine(here, "Cubefall.Desktop.dll");
+        var config = new DirectoryInfo(here).Parent?.Name ?? "Debug";
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cubefall.sln")))
+            {
+                var built = Path.Combine(dir.FullName, "src", "Cubefall.Desktop", "bin", config, "net10.0", "Cubefall.Desktop.dll");
+                return File.Exists(built) ? built : File.Exists(local) ? local : null;
+            }
+        }
+
+        return File.Exists(local) ? local : null;
+    }
+}
+
+/// <summary>A test of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowTestHost.CanRun(out var reason))
+        {
+            Skip = reason;
+        }
+    }
+}
+
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string NAME = "Real window";
+}
