@@ -39,6 +39,8 @@ public static class DesktopGame
         }
 
         using var window = GameWindow.Open(options.Width, options.Height, "Cubefall");
+        using var audio = RaylibAudioBackend.CreateOrSilent();
+        AudioDevice.Backend = audio;
         using var text = TextLayer.TryCreate(options.FontDir);
         var scene = new Scene();
         if (text is not null)
@@ -61,7 +63,7 @@ public static class DesktopGame
             scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
         }
 
-        var stats = new FrameStats();
+        var stats = new FrameStats { Enabled = options.FrameStats is not null };
         var renderer = new SceneRenderer(text?.Textures);
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
@@ -75,6 +77,8 @@ public static class DesktopGame
             stats,
             options.Frames);
 
+        // Player choices (volumes, language) are set without a flush of their own; keep them for the next run.
+        Preferences.Store.Save();
         ConsoleLog.Log($"Final score: {game.GameManager.Score} (best {game.GameManager.BestScore}) after {frames} frames, {game.Board.Movement.State}.");
         if (options.FrameStats is not null)
         {

@@ -67,6 +67,9 @@ public sealed record GameOptions
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --help                   show this text
+
+        Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
+        Keys: Left/Right slide, Up or X turn right, Z turn left, Space or Down drop.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>

@@ -84,7 +84,7 @@ internal sealed class GameWindow : IDisposable
                 stats.FirstFrameShown();
             }
 
-            stats.Record(interval, pacer.WorkSeconds);
+            stats.Record(interval, pacer.WorkSeconds, renderer.CubeCount);
             if (isLast)
             {
                 break;

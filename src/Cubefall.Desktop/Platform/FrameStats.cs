@@ -11,8 +11,12 @@ namespace Cubefall.Desktop.Platform;
 /// </summary>
 internal sealed class FrameStats
 {
-    private double[] _intervals = new double[4096];
-    private double[] _work = new double[4096];
+    /// <summary>Frames that draw at least this many cubes count as "full board" frames (the board holds 136).</summary>
+    public const int FULL_BOARD_CUBES = 100;
+
+    private double[] _intervals = new double[1024];
+    private double[] _work = new double[1024];
+    private int[] _cubes = new int[1024];
     private int _count;
 
     /// <summary>Milliseconds from process start until the first frame was shown; null before it.</summary>
@@ -32,40 +36,61 @@ internal sealed class FrameStats
         }
     }
 
-    public void Record(double intervalSeconds, double workSeconds)
+    /// <summary>Whether frames are recorded; off unless statistics were asked for, so a long game does not grow the buffers.</summary>
+    public bool Enabled { get; init; }
+
+    public void Record(double intervalSeconds, double workSeconds, int cubesDrawn)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         if (_count == _intervals.Length)
         {
             Array.Resize(ref _intervals, _count * 2);
             Array.Resize(ref _work, _count * 2);
+            Array.Resize(ref _cubes, _count * 2);
         }
 
         _intervals[_count] = intervalSeconds * 1000.0;
         _work[_count] = workSeconds * 1000.0;
+        _cubes[_count] = cubesDrawn;
         _count++;
     }
 
     /// <summary>A plain-text summary: frames, average rate, and percentiles of both times in milliseconds.</summary>
     public string Summary(string title)
     {
+        // The last frame is left out too: it saves the final screenshot and is followed by no interval.
         var from = Math.Min(WarmUpFrames, Math.Max(0, _count - 1));
-        var intervals = _intervals[from.._count];
-        var work = _work[from.._count];
+        var to = Math.Max(from, _count - 1);
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
         text.AppendLine(c, $"{title}");
-        text.AppendLine(c, $"frames measured: {intervals.Length} (after {from} warm-up frames)");
-        if (intervals.Length > 0)
-        {
-            var total = intervals.Sum();
-            text.AppendLine(c, $"average fps: {intervals.Length / (total / 1000.0):F1}");
-            text.AppendLine(c, $"frame interval ms: {Percentiles(intervals)}");
-            text.AppendLine(c, $"frame work ms: {Percentiles(work)}");
-            text.AppendLine(c, $"frames over 16.7 ms: {intervals.Count(x => x > 16.7)}");
-        }
-
+        AppendPart(text, "all frames", from, to, _ => true);
+        AppendPart(text, $"full-board frames (at least {FULL_BOARD_CUBES} cubes)", from, to, i => _cubes[i] >= FULL_BOARD_CUBES);
+        text.AppendLine(c, $"most cubes drawn in a frame: {(_count == 0 ? 0 : _cubes[.._count].Max())}");
         text.AppendLine(c, $"first frame after process start ms: {FirstFrameMilliseconds?.ToString("F0", c) ?? "-"}");
         return text.ToString();
+    }
+
+    private void AppendPart(StringBuilder text, string name, int from, int to, Func<int, bool> include)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var picked = Enumerable.Range(from, to - from).Where(include).ToArray();
+        text.AppendLine(c, $"{name}: {picked.Length} frames");
+        if (picked.Length == 0)
+        {
+            return;
+        }
+
+        var intervals = picked.Select(i => _intervals[i]).ToArray();
+        var work = picked.Select(i => _work[i]).ToArray();
+        text.AppendLine(c, $"  average fps: {intervals.Length / (intervals.Sum() / 1000.0):F1}");
+        text.AppendLine(c, $"  frame interval ms: {Percentiles(intervals)}");
+        text.AppendLine(c, $"  frame work ms: {Percentiles(work)}");
+        text.AppendLine(c, $"  intervals over 16.7 ms: {intervals.Count(x => x > 16.7)}, work over 16.7 ms: {work.Count(x => x > 16.7)}");
     }
 
     private static string Percentiles(double[] values)

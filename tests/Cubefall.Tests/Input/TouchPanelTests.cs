@@ -29,7 +29,9 @@ public sealed class TouchPanelScene : IDisposable
     {
         Board = new BoardTestScene(seed: 7, withManagers: false);
         Sounds = Board.Scene.CreateObject("GameAudioManager").AddComponent<ControlSounds>();
-        Board.Scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var gameObject = Board.Scene.CreateObject("GameManager", active: false);
+        gameObject.AddComponent<GameManager>().SetServices(new Nox.Game.GameServices { Store = Board.Store });
+        gameObject.SetActive(true);
         Panel = Board.Scene.CreateObject("ShootDragPanel").AddComponent<ShootDragPanel>();
         Keys = Board.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
         Scene.Input.Screen.Resize(WIDTH, HEIGHT);
