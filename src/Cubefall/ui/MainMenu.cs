@@ -6,9 +6,7 @@ using Cubefall.Engine;
 /// </summary>
 public class MainMenu : Component
 {
-#pragma warning disable IDE1006 // the hub's screen field keeps the name the game knows it by
     private MainMenuScreen? _maneMenuScreen;
-#pragma warning restore IDE1006
     private GameScreen? _gameScreen;
     private PauseWindow? _pauseWindow;
     private SettingsWindow? _settingsWindow;
