@@ -46,11 +46,14 @@ public static class GameSceneContent
 
         var managerObj = scene.CreateObject("GameManager", active: false);
         var gameManager = managerObj.AddComponent<GameManager>();
-        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, Store = store });
-        managerObj.SetActive(true);
+        gameManager.SetGameConfig(managerObj.AddComponent<GameConfig>());
 
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
+
+        // The root starts the managers when the scene starts, so every one of them exists by then.
+        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui.UIManager, Store = store });
+        managerObj.SetActive(true);
 
         var panelObj = scene.CreateObject("ShootDragPanel", active: false);
         var panel = panelObj.AddComponent<ShootDragPanel>();
@@ -58,10 +61,11 @@ public static class GameSceneContent
         panel.SortOrder = TOUCH_PANEL_SORT_ORDER;
         panelObj.SetActive(true);
 
-        // The board is seen from +z with x growing to the left, so Left on screen is toward larger x.
+        // The board is seen from +z with x growing to the left, so Left on screen is toward larger x and
+        // the loop's right turn looks counter-clockwise (the on-screen turn buttons are wired the same way).
         // The keys hang under the game screen, so they move the group only while it is shown.
         var keyboard = scene.CreateObject("KeyboardControl", ui.GameScreen.Transform).AddComponent<KeyboardControl>();
-        keyboard.Init(screenLeftStep: 1);
+        keyboard.Init(screenLeftStep: 1, viewMirrorsTurns: true);
 
         return new GameScene(board, gameManager, audio, localization, ui, panel, keyboard);
     }

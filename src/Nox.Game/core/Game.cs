@@ -2,6 +2,7 @@ using Cubefall.Engine;
 using Nox.Game.Audio;
 using Nox.Game.Core;
 using Nox.Game.Localizing;
+using Nox.Game.UI;
 
 namespace Nox.Game;
 
@@ -23,6 +24,7 @@ public class Game : Component
     protected AudioManager? _audioManager;
     protected Localization? _localization;
     protected IRemoteConfiguration? _remoteConfiguration;
+    protected UIManager? _uiManager;
     protected GameSavingLogic? _savingLogic;
 
     protected IGameLogger? Logger => _logger;
@@ -39,6 +41,7 @@ public class Game : Component
         _audioManager = services.AudioManager;
         _localization = services.Localization;
         _remoteConfiguration = services.RemoteConfiguration;
+        _uiManager = services.UIManager;
     }
 
     /// <summary>Saves the whole game into the preferences store now; returns the saved text or "".</summary>
@@ -139,6 +142,19 @@ public class Game : Component
         if (_localization is null)
         {
             Log("Localization is not wired in the scene; skipped.");
+        }
+
+        if (_uiManager is null)
+        {
+            Log("UI manager is not wired in the scene; skipped.");
+        }
+        else if (_localization is null)
+        {
+            Log("UI manager needs the localization; skipped.");
+        }
+        else
+        {
+            _uiManager.Init(_logger, _localization);
         }
     }
 

@@ -2,6 +2,7 @@ using Cubefall.Engine;
 using Nox.Game.Audio;
 using Nox.Game.Core;
 using Nox.Game.Localizing;
+using Nox.Game.UI;
 
 namespace Nox.Game;
 
@@ -14,6 +15,9 @@ public sealed class GameServices
     public AudioManager? AudioManager { get; init; }
 
     public Localization? Localization { get; init; }
+
+    /// <summary>Screens, popups and short messages; also the ads' user interface.</summary>
+    public UIManager? UIManager { get; init; }
 
     /// <summary>The remote configuration's table; its downloaded event reaches the root's handler.</summary>
     public IRemoteConfiguration? RemoteConfiguration { get; init; }

@@ -309,6 +309,17 @@ public sealed class KeyboardControlTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Key.X, 90)]
+    [InlineData(Key.Z, 270)]
+    public void In_a_mirrored_view_the_turn_keys_swap_so_x_still_looks_clockwise(Key key, int expectedAngle)
+    {
+        _s.Keys.Init(screenLeftStep: 1, viewMirrorsTurns: true);
+        _s.Press(key);
+
+        Assert.Equal(expectedAngle, _s.Angle);
+    }
+
+    [Theory]
     [InlineData(Key.Space)]
     [InlineData(Key.Down)]
     public void Space_and_down_drop_the_group(Key key)

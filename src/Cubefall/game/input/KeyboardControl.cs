@@ -3,7 +3,7 @@ using Cubefall.Engine;
 /// <summary>
 /// Keys for desktop players, through the same operations as the touch panel and only while a group
 /// hangs at the top: Left and Right slide one column in the arrow's direction on screen, Up or X turn
-/// right, Z turns left, Space or Down drop.
+/// clockwise on screen, Z counter-clockwise, Space or Down drop.
 /// </summary>
 public sealed class KeyboardControl : Component
 {
@@ -11,8 +11,18 @@ public sealed class KeyboardControl : Component
     // step to the left on screen is a step toward larger x.
     private int _screenLeftStep = 1;
 
-    /// <summary>Scene wiring: how many board columns one step to the left on screen is (+1 or −1, by the view).</summary>
-    public void Init(int screenLeftStep) => _screenLeftStep = screenLeftStep;
+    // A view that mirrors the board also mirrors its turns: the loop's right turn then looks counter-clockwise.
+    private bool _viewMirrorsTurns;
+
+    /// <summary>
+    /// Scene wiring: how many board columns one step to the left on screen is (+1 or −1, by the view), and
+    /// whether the view shows the loop's right turn as a counter-clockwise one.
+    /// </summary>
+    public void Init(int screenLeftStep, bool viewMirrorsTurns = false)
+    {
+        _screenLeftStep = screenLeftStep;
+        _viewMirrorsTurns = viewMirrorsTurns;
+    }
 
     protected override void Update()
     {
@@ -33,14 +43,18 @@ public sealed class KeyboardControl : Component
             }
         }
 
-        if (keys.GetKeyDown(Key.Up) || keys.GetKeyDown(Key.X))
+        var clockwise = keys.GetKeyDown(Key.Up) || keys.GetKeyDown(Key.X);
+        if (clockwise || keys.GetKeyDown(Key.Z))
         {
-            movement.RotateRight();
-            audio?.PlayRotateSound();
-        }
-        else if (keys.GetKeyDown(Key.Z))
-        {
-            movement.RotateLeft();
+            if (clockwise != _viewMirrorsTurns)
+            {
+                movement.RotateRight();
+            }
+            else
+            {
+                movement.RotateLeft();
+            }
+
             audio?.PlayRotateSound();
         }
 
