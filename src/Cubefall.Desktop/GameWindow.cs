@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cubefall.Desktop.Platform;
 using Cubefall.Desktop.Rendering;
 using Cubefall.Engine;
@@ -20,8 +21,17 @@ internal sealed class GameWindow : IDisposable
 
     private static readonly Color _background = new(22, 25, 36, 255);
 
+    private readonly PosixSignalRegistration[] _closeSignals;
+    private volatile bool _closeRequested;
+
     private GameWindow()
     {
+        // A terminal's Ctrl+C and a session's logout close the game like its close button, so it saves.
+        _closeSignals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose),
+        ];
     }
 
     public static GameWindow Open(int width, int height, string title)
@@ -50,7 +60,7 @@ internal sealed class GameWindow : IDisposable
         var pacer = new FramePacer();
         using var dimming = new ScreenDimming();
         var frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!_closeRequested && !Raylib.WindowShouldClose())
         {
             var interval = pacer.BeginFrame();
             lifecycle.Update(scene);
@@ -98,7 +108,21 @@ internal sealed class GameWindow : IDisposable
         return frame;
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        foreach (var registration in _closeSignals)
+        {
+            registration.Dispose();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
+    }
 
     /// <summary>Whether OpenGL is asked to render in software (the graphics library's own switch; the virtual screen sets it).</summary>
     private static bool IsSoftwareRendering() =>

@@ -63,10 +63,16 @@ public sealed class WindowTestHost : IDisposable
     public static WindowTestHost Start(string name, params string[] extraArgs) => Start(name, pressPlay: true, extraArgs);
 
     /// <summary>Starts the game and waits for its window; with <paramref name="pressPlay"/> it then leaves the menu for the board.</summary>
-    public static WindowTestHost Start(string name, bool pressPlay, params string[] extraArgs)
+    public static WindowTestHost Start(string name, bool pressPlay, params string[] extraArgs) =>
+        Start(name, NewDataDir(name), pressPlay, extraArgs);
+
+    /// <summary>A fresh, empty data folder for one game.</summary>
+    public static string NewDataDir(string name) =>
+        Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8], "data");
+
+    /// <summary>Starts the game on the given data folder (a second run of the same player).</summary>
+    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, params string[] extraArgs)
     {
-        var root = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        var dataDir = Path.Combine(root, "data");
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
         if (Directory.Exists(shotDir))
@@ -176,6 +182,23 @@ public sealed class WindowTestHost : IDisposable
         var path = Path.Combine(ShotDir, name + ".png");
         Run("import", "-window", WindowId, "png:" + path);
         return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"Screenshot {path} could not be read.");
+    }
+
+    /// <summary>
+    /// Ends the game the way closing its window does (the loop ends, the scene is told it quits, the game
+    /// saves). Without a window manager nobody delivers the close button's message, so the terminal's
+    /// signal, which takes the same path, stands in for it. Returns the exit code.
+    /// </summary>
+    public int CloseGracefully()
+    {
+        Run("kill", "-TERM", Num(_process.Id));
+        if (!_process.WaitForExit(15000))
+        {
+            throw new InvalidOperationException("The game did not end within 15 s of being closed.");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     public void Dispose()
