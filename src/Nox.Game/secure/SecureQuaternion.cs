@@ -129,11 +129,7 @@ public struct SecureQuaternion : IEquatable<SecureQuaternion>, IEquatable<Quater
             new Bytes4Union { Float = value.Y },
             new Bytes4Union { Float = value.Z },
             new Bytes4Union { Float = value.W },
-            out data,
-            out data2,
-            out data3,
-            out data4,
-            out key);
+            out data, out data2, out data3, out data4, out key);
 
     public static void GetDataAndKey(
         float x, float y, float z, float w, out int data, out int data2, out int data3, out int data4, out int key) =>

@@ -113,10 +113,7 @@ public struct SecureVector3 : IEquatable<SecureVector3>, IEquatable<Vector3>
             new Bytes4Union { Float = value.X },
             new Bytes4Union { Float = value.Y },
             new Bytes4Union { Float = value.Z },
-            out data,
-            out data2,
-            out data3,
-            out key);
+            out data, out data2, out data3, out key);
 
     public static void GetDataAndKey(float x, float y, float z, out int data, out int data2, out int data3, out int key) =>
         GetDataAndKey(new Vector3(x, y, z), out data, out data2, out data3, out key);

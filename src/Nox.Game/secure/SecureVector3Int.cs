@@ -120,10 +120,7 @@ public struct SecureVector3Int : IEquatable<SecureVector3Int>, IEquatable<Vector
             new Bytes4Union { Int = value.X },
             new Bytes4Union { Int = value.Y },
             new Bytes4Union { Int = value.Z },
-            out data,
-            out data2,
-            out data3,
-            out key);
+            out data, out data2, out data3, out key);
 
     public static void GetDataAndKey(int x, int y, int z, out int data, out int data2, out int data3, out int key) =>
         GetDataAndKey(new Vector3Int(x, y, z), out data, out data2, out data3, out key);
