@@ -18,25 +18,10 @@ public struct Bytes4Struct
     public byte Byte3;
 
     /// <summary>The byte at 0-3; any other position reads <see cref="Byte0"/>.</summary>
-    public readonly byte GetByte(int index) => index switch
-    {
-        1 => Byte1,
-        2 => Byte2,
-        3 => Byte3,
-        _ => Byte0,
-    };
+    public readonly byte GetByte(int index) => BytePositions.Read(MemoryMarshal.CreateReadOnlySpan(in Byte0, Length), index);
 
     /// <summary>Writes the byte at 0-3; any other position is ignored.</summary>
-    public void SetByte(int index, byte value)
-    {
-        switch (index)
-        {
-            case 0: Byte0 = value; break;
-            case 1: Byte1 = value; break;
-            case 2: Byte2 = value; break;
-            case 3: Byte3 = value; break;
-        }
-    }
+    public void SetByte(int index, byte value) => BytePositions.Write(MemoryMarshal.CreateSpan(ref Byte0, Length), index, value);
 }
 
 /// <summary>Eight bytes in little-endian order, addressable by position.</summary>
@@ -57,31 +42,27 @@ public struct Bytes8Struct
     public byte Byte7;
 
     /// <summary>The byte at 0-7; any other position reads <see cref="Byte0"/>.</summary>
-    public readonly byte GetByte(int index) => index switch
-    {
-        1 => Byte1,
-        2 => Byte2,
-        3 => Byte3,
-        4 => Byte4,
-        5 => Byte5,
-        6 => Byte6,
-        7 => Byte7,
-        _ => Byte0,
-    };
+    public readonly byte GetByte(int index) => BytePositions.Read(MemoryMarshal.CreateReadOnlySpan(in Byte0, Length), index);
 
     /// <summary>Writes the byte at 0-7; any other position is ignored.</summary>
-    public void SetByte(int index, byte value)
+    public void SetByte(int index, byte value) => BytePositions.Write(MemoryMarshal.CreateSpan(ref Byte0, Length), index, value);
+}
+
+/// <summary>
+/// Positional access shared by the byte views. The views lay their bytes out in sequence with no padding (the
+/// unions overlay them on their values the same way), so the bytes from <c>Byte0</c> on are the view's bytes in order.
+/// </summary>
+internal static class BytePositions
+{
+    /// <summary>The byte at <paramref name="index"/>; a position outside the view reads the first byte.</summary>
+    public static byte Read(ReadOnlySpan<byte> bytes, int index) => (uint)index < (uint)bytes.Length ? bytes[index] : bytes[0];
+
+    /// <summary>Writes the byte at <paramref name="index"/>; a position outside the view is ignored.</summary>
+    public static void Write(Span<byte> bytes, int index, byte value)
     {
-        switch (index)
+        if ((uint)index < (uint)bytes.Length)
         {
-            case 0: Byte0 = value; break;
-            case 1: Byte1 = value; break;
-            case 2: Byte2 = value; break;
-            case 3: Byte3 = value; break;
-            case 4: Byte4 = value; break;
-            case 5: Byte5 = value; break;
-            case 6: Byte6 = value; break;
-            case 7: Byte7 = value; break;
+            bytes[index] = value;
         }
     }
 }

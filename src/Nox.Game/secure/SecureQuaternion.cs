@@ -32,45 +32,25 @@ public struct SecureQuaternion : IEquatable<SecureQuaternion>, IEquatable<Quater
     public float x
     {
         readonly get => Value.X;
-        set
-        {
-            var current = Value;
-            current.X = value;
-            Set(current);
-        }
+        set => this[0] = value;
     }
 
     public float y
     {
         readonly get => Value.Y;
-        set
-        {
-            var current = Value;
-            current.Y = value;
-            Set(current);
-        }
+        set => this[1] = value;
     }
 
     public float z
     {
         readonly get => Value.Z;
-        set
-        {
-            var current = Value;
-            current.Z = value;
-            Set(current);
-        }
+        set => this[2] = value;
     }
 
     public float w
     {
         readonly get => Value.W;
-        set
-        {
-            var current = Value;
-            current.W = value;
-            Set(current);
-        }
+        set => this[3] = value;
     }
 
     public readonly Quaternion normalized => Normalized(Value);
@@ -138,22 +118,18 @@ public struct SecureQuaternion : IEquatable<SecureQuaternion>, IEquatable<Quater
 
     public static Quaternion GetValue(int data, int data2, int data3, int data4, int key)
     {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        return new Quaternion(
-            cryptographer.Decrypt(data, key).Float,
-            cryptographer.Decrypt(data2, key).Float,
-            cryptographer.Decrypt(data3, key).Float,
-            cryptographer.Decrypt(data4, key).Float);
+        SharedKeyComponents.Unscramble(data, data2, data3, data4, key, out var x, out var y, out var z, out var w);
+        return new Quaternion(x.Float, y.Float, z.Float, w.Float);
     }
 
-    public static void GetDataAndKey(Quaternion value, out int data, out int data2, out int data3, out int data4, out int key)
-    {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        cryptographer.Encrypt(new Bytes4Union { Float = value.X }, out data, out key);
-        data2 = cryptographer.Encrypt(new Bytes4Union { Float = value.Y }, key);
-        data3 = cryptographer.Encrypt(new Bytes4Union { Float = value.Z }, key);
-        data4 = cryptographer.Encrypt(new Bytes4Union { Float = value.W }, key);
-    }
+    /// <summary>Scrambles x with a fresh key and y, z and w with that same key.</summary>
+    public static void GetDataAndKey(Quaternion value, out int data, out int data2, out int data3, out int data4, out int key) =>
+        SharedKeyComponents.Scramble(
+            new Bytes4Union { Float = value.X },
+            new Bytes4Union { Float = value.Y },
+            new Bytes4Union { Float = value.Z },
+            new Bytes4Union { Float = value.W },
+            out data, out data2, out data3, out data4, out key);
 
     public static void GetDataAndKey(
         float x, float y, float z, float w, out int data, out int data2, out int data3, out int data4, out int key) =>
@@ -161,7 +137,7 @@ public struct SecureQuaternion : IEquatable<SecureQuaternion>, IEquatable<Quater
 
     /// <summary>The four scrambled components as signed decimal numbers run together, for diagnostics.</summary>
     public static string GetInMemoryValue(int data, int data2, int data3, int data4) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", data, data2, data3, data4);
+        SharedKeyComponents.InMemoryText(data, data2, data3, data4);
 
     public readonly string GetInMemoryValue() => GetInMemoryValue(_data, _data2, _data3, _data4);
 

@@ -29,13 +29,13 @@ public struct SecureVector2 : IEquatable<SecureVector2>, IEquatable<Vector2>
     public float x
     {
         readonly get => Value.X;
-        set => Set(value, Value.Y);
+        set => this[0] = value;
     }
 
     public float y
     {
         readonly get => Value.Y;
-        set => Set(Value.X, value);
+        set => this[1] = value;
     }
 
     public readonly float magnitude => Value.Length();

@@ -25,13 +25,13 @@ public struct SecureVector2Int : IEquatable<SecureVector2Int>, IEquatable<Vector
     public int x
     {
         readonly get => Value.X;
-        set => Set(value, Value.Y);
+        set => this[0] = value;
     }
 
     public int y
     {
         readonly get => Value.Y;
-        set => Set(Value.X, value);
+        set => this[1] = value;
     }
 
     /// <summary>The length; the squares are summed in 64 bits so that long vectors do not wrap into a negative sum.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace SecureVariables;
@@ -40,34 +39,19 @@ public struct SecureVector3 : IEquatable<SecureVector3>, IEquatable<Vector3>
     public float x
     {
         readonly get => Value.X;
-        set
-        {
-            var current = Value;
-            current.X = value;
-            Set(current);
-        }
+        set => this[0] = value;
     }
 
     public float y
     {
         readonly get => Value.Y;
-        set
-        {
-            var current = Value;
-            current.Y = value;
-            Set(current);
-        }
+        set => this[1] = value;
     }
 
     public float z
     {
         readonly get => Value.Z;
-        set
-        {
-            var current = Value;
-            current.Z = value;
-            Set(current);
-        }
+        set => this[2] = value;
     }
 
     public readonly float magnitude => Value.Length();
@@ -119,27 +103,23 @@ public struct SecureVector3 : IEquatable<SecureVector3>, IEquatable<Vector3>
 
     public static Vector3 GetValue(int data, int data2, int data3, int key)
     {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        return new Vector3(
-            cryptographer.Decrypt(data, key).Float,
-            cryptographer.Decrypt(data2, key).Float,
-            cryptographer.Decrypt(data3, key).Float);
+        SharedKeyComponents.Unscramble(data, data2, data3, key, out var x, out var y, out var z);
+        return new Vector3(x.Float, y.Float, z.Float);
     }
 
-    public static void GetDataAndKey(Vector3 value, out int data, out int data2, out int data3, out int key)
-    {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        cryptographer.Encrypt(new Bytes4Union { Float = value.X }, out data, out key);
-        data2 = cryptographer.Encrypt(new Bytes4Union { Float = value.Y }, key);
-        data3 = cryptographer.Encrypt(new Bytes4Union { Float = value.Z }, key);
-    }
+    /// <summary>Scrambles x with a fresh key and y and z with that same key.</summary>
+    public static void GetDataAndKey(Vector3 value, out int data, out int data2, out int data3, out int key) =>
+        SharedKeyComponents.Scramble(
+            new Bytes4Union { Float = value.X },
+            new Bytes4Union { Float = value.Y },
+            new Bytes4Union { Float = value.Z },
+            out data, out data2, out data3, out key);
 
     public static void GetDataAndKey(float x, float y, float z, out int data, out int data2, out int data3, out int key) =>
         GetDataAndKey(new Vector3(x, y, z), out data, out data2, out data3, out key);
 
     /// <summary>The three scrambled components as signed decimal numbers run together, for diagnostics.</summary>
-    public static string GetInMemoryValue(int data, int data2, int data3) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", data, data2, data3);
+    public static string GetInMemoryValue(int data, int data2, int data3) => SharedKeyComponents.InMemoryText(data, data2, data3);
 
     public readonly string GetInMemoryValue() => GetInMemoryValue(_data, _data2, _data3);
 

@@ -32,34 +32,19 @@ public struct SecureVector3Int : IEquatable<SecureVector3Int>, IEquatable<Vector
     public int x
     {
         readonly get => Value.X;
-        set
-        {
-            var current = Value;
-            current.X = value;
-            Set(current);
-        }
+        set => this[0] = value;
     }
 
     public int y
     {
         readonly get => Value.Y;
-        set
-        {
-            var current = Value;
-            current.Y = value;
-            Set(current);
-        }
+        set => this[1] = value;
     }
 
     public int z
     {
         readonly get => Value.Z;
-        set
-        {
-            var current = Value;
-            current.Z = value;
-            Set(current);
-        }
+        set => this[2] = value;
     }
 
     /// <summary>The length; the squares are summed in 64 bits so that long vectors do not wrap into a negative sum.</summary>
@@ -125,27 +110,23 @@ public struct SecureVector3Int : IEquatable<SecureVector3Int>, IEquatable<Vector
 
     public static Vector3Int GetValue(int data, int data2, int data3, int key)
     {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        return new Vector3Int(
-            cryptographer.Decrypt(data, key).Int,
-            cryptographer.Decrypt(data2, key).Int,
-            cryptographer.Decrypt(data3, key).Int);
+        SharedKeyComponents.Unscramble(data, data2, data3, key, out var x, out var y, out var z);
+        return new Vector3Int(x.Int, y.Int, z.Int);
     }
 
-    public static void GetDataAndKey(Vector3Int value, out int data, out int data2, out int data3, out int key)
-    {
-        var cryptographer = SecureVariablesManager.Cryptographer;
-        cryptographer.Encrypt(new Bytes4Union { Int = value.X }, out data, out key);
-        data2 = cryptographer.Encrypt(new Bytes4Union { Int = value.Y }, key);
-        data3 = cryptographer.Encrypt(new Bytes4Union { Int = value.Z }, key);
-    }
+    /// <summary>Scrambles x with a fresh key and y and z with that same key.</summary>
+    public static void GetDataAndKey(Vector3Int value, out int data, out int data2, out int data3, out int key) =>
+        SharedKeyComponents.Scramble(
+            new Bytes4Union { Int = value.X },
+            new Bytes4Union { Int = value.Y },
+            new Bytes4Union { Int = value.Z },
+            out data, out data2, out data3, out key);
 
     public static void GetDataAndKey(int x, int y, int z, out int data, out int data2, out int data3, out int key) =>
         GetDataAndKey(new Vector3Int(x, y, z), out data, out data2, out data3, out key);
 
     /// <summary>The three scrambled components as signed decimal numbers run together, for diagnostics.</summary>
-    public static string GetInMemoryValue(int data, int data2, int data3) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", data, data2, data3);
+    public static string GetInMemoryValue(int data, int data2, int data3) => SharedKeyComponents.InMemoryText(data, data2, data3);
 
     public readonly string GetInMemoryValue() => GetInMemoryValue(_data, _data2, _data3);
 
