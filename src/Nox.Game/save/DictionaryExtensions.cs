@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Cubefall.Engine;
 
 namespace Nox.Game.DictionaryJson;
@@ -48,7 +49,18 @@ public static class DictionaryExtensions
         return ParseFailed(key, text, defaultValue);
     }
 
-    public static float GetFloat(this IDictionary<string, object?>? data, string key, float defaultValue)
+    public static float GetFloat(this IDictionary<string, object?>? data, string key, float defaultValue) =>
+        GetNumber(data, key, defaultValue, NumberStyles.Any);
+
+    public static double GetDouble(this IDictionary<string, object?>? data, string key, double defaultValue) =>
+        GetNumber(data, key, defaultValue, NumberStyles.Any);
+
+    public static long GetLong(this IDictionary<string, object?>? data, string key, long defaultValue) =>
+        GetNumber(data, key, defaultValue, NumberStyles.Integer);
+
+    // Stored integers convert directly; anything else is read from its text form.
+    private static T GetNumber<T>(IDictionary<string, object?>? data, string key, T defaultValue, NumberStyles style)
+        where T : INumber<T>
     {
         if (!TryGetStored(data, key, out var value))
         {
@@ -58,51 +70,13 @@ public static class DictionaryExtensions
         switch (value)
         {
             case int number:
-                return number;
+                return T.CreateChecked(number);
             case long number:
-                return number;
+                return T.CreateChecked(number);
         }
 
         var text = ValueText.Of(value);
-        return float.TryParse(text, NumberStyles.Any, Invariant, out var parsed) ? parsed : ParseFailed(key, text, defaultValue);
-    }
-
-    public static double GetDouble(this IDictionary<string, object?>? data, string key, double defaultValue)
-    {
-        if (!TryGetStored(data, key, out var value))
-        {
-            return defaultValue;
-        }
-
-        switch (value)
-        {
-            case int number:
-                return number;
-            case long number:
-                return number;
-        }
-
-        var text = ValueText.Of(value);
-        return double.TryParse(text, NumberStyles.Any, Invariant, out var parsed) ? parsed : ParseFailed(key, text, defaultValue);
-    }
-
-    public static long GetLong(this IDictionary<string, object?>? data, string key, long defaultValue)
-    {
-        if (!TryGetStored(data, key, out var value))
-        {
-            return defaultValue;
-        }
-
-        switch (value)
-        {
-            case int number:
-                return number;
-            case long number:
-                return number;
-        }
-
-        var text = ValueText.Of(value);
-        return long.TryParse(text, NumberStyles.Integer, Invariant, out var parsed) ? parsed : ParseFailed(key, text, defaultValue);
+        return T.TryParse(text, style, Invariant, out var parsed) ? parsed : ParseFailed(key, text, defaultValue);
     }
 
     public static string GetString(this IDictionary<string, object?>? data, string key, string defaultValue) =>
