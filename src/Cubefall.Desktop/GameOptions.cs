@@ -69,7 +69,7 @@ public sealed record GameOptions
           --help                   show this text
 
         Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
-        Keys: Left/Right slide, Up or X turn right, Z turn left, Space or Down drop.
+        Keys: Left/Right slide, Up or X turn clockwise, Z counter-clockwise, Space or Down drop, Escape back.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
