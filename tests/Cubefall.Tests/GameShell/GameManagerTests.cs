@@ -1,4 +1,5 @@
 using System.Text;
+using Cubefall.Engine;
 using Cubefall.Tests.Support;
 using Nox.Game.Core;
 using Nox.Game.DictionaryJson;
@@ -210,5 +211,75 @@ public sealed class GameManagerTests : IDisposable
 
         GameManager.SetPostStartGameCallback(Callback);
         Assert.Equal(2, runs);
+    }
+
+    [Fact]
+    public void A_winning_cloud_copy_replaces_the_match_and_logs_each_step()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        _board.Place(3, 2, 0);
+        _board.Tick(10);
+        Manager.AddScore(9);
+        var cloudCopy = Manager.SaveGameToPrefs();
+        Manager.AddScore(4);
+        _board.Place(5, 6, 0);
+        _board.Tick(10);
+        var menus = _board.Menu!.MainMenuScreenCount;
+
+        using var log = ConsoleLog.Capture();
+        Manager.LoadFromCloud(cloudCopy);
+
+        Assert.Equal(["Start load game from Cloud", "Cloud Json: " + cloudCopy], log.Messages.Take(2));
+        Assert.Contains("Finish load game from Cloud. Result: True", log.Messages);
+        Assert.Equal(9, Manager.Score);
+        var free = _board.CubesInGame.Where(c => c.CanMove).Select(c => (c.CubeType, BoardTestScene.Column(c), BoardTestScene.Row(c))).ToList();
+        Assert.Equal([(3, 2, 0)], free);
+        Assert.Equal(menus + 1, _board.Menu.MainMenuScreenCount);
+    }
+
+    [Fact]
+    public void An_empty_cloud_copy_only_logs_and_an_unreadable_one_leaves_the_match_reset()
+    {
+        _board.Tick();
+        _board.HoldSpawns();
+        _board.Place(3, 2, 0);
+        Manager.AddScore(6);
+        var menus = _board.Menu!.MainMenuScreenCount;
+
+        using (var log = ConsoleLog.Capture())
+        {
+            Manager.LoadFromCloud("");
+            Assert.Equal(["Start load game from Cloud", "Cloud Json: ", "Save data is empty"], log.Messages);
+        }
+
+        Assert.Equal(6, Manager.Score);
+        Assert.Single(_board.CubesInGame, c => c.CanMove);
+
+        using (var log = ConsoleLog.Capture())
+        {
+            Manager.LoadFromCloud("not base64!");
+            Assert.Contains("Finish load game from Cloud. Result: False", log.Messages);
+        }
+
+        Assert.Equal(0, Manager.Score);
+        Assert.Empty(_board.CubesInGame);
+        Assert.Equal(MovementStateType.Waiting, _board.Movement.State);
+        Assert.Equal(menus, _board.Menu.MainMenuScreenCount);
+    }
+
+    [Fact]
+    public void Only_a_rewarded_video_watched_to_the_end_counts_and_is_logged()
+    {
+        _board.Tick();
+
+        Manager.OnVideoFinished(false);
+        Manager.OnVideoFinished(true);
+        Manager.OnVideoFinished(true);
+
+        Assert.Equal(2, Manager.TotalAdsCount);
+        Assert.Equal(["Important|TotalAdsCount|1", "Important|TotalAdsCount|2"], _board.Analytics!.Events.Where(e => e.StartsWith("Important", StringComparison.Ordinal)));
+        Manager.SaveGameToPrefs();
+        Assert.Equal(2, Stored.GetInt("totalAds", 0));
     }
 }
