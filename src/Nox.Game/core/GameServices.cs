@@ -19,7 +19,7 @@ public sealed class GameServices
     /// <summary>Screens, popups and short messages; also the ads' user interface.</summary>
     public UIManager? UIManager { get; init; }
 
-    /// <summary>The remote configuration's table; its downloaded event reaches the root's handler.</summary>
+    /// <summary>The remote configuration's table, read for the game's delays.</summary>
     public IRemoteConfiguration? RemoteConfiguration { get; init; }
 
     /// <summary>The store the saved game lives in; the platform's <see cref="Preferences.Store"/> when unset.</summary>
