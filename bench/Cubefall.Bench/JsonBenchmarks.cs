@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Nox.Game.DictionaryJson;
+using Nox.Game.Tests.Support;
 
 namespace Cubefall.Bench;
 
@@ -25,7 +26,7 @@ public class JsonBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _board = CreateBoard();
+        _board = BoardFixture.Create();
         _peerBoard = ToPlainDictionary(_board);
         _text = Json.Serialize(_board);
         var peerText = JsonSerializer.Serialize(_peerBoard);
@@ -79,42 +80,6 @@ public class JsonBenchmarks
             default:
                 return 1;
         }
-    }
-
-    private static SaveDictionary CreateBoard()
-    {
-        var data = new SaveDictionary();
-        data.SetInt("score", 1234);
-        data.SetInt("bestScore", 5678);
-        data.SetInt("lastSyncedScore", 5000);
-        data.SetInt("totalAds", 3);
-        data.SetInt("maxCubeType", 11);
-
-        var cubes = new List<object?>();
-        for (var x = 0; x < 8; x++)
-        {
-            for (var y = 0; y < 17; y++)
-            {
-                var cube = new SaveDictionary();
-                cube.SetInt("type", 1 + ((x * 17 + y) % 11));
-                cube.SetFloat("x", x, needOptimize: false);
-                cube.SetFloat("y", y + (y % 3 == 0 ? 0.5f : 0f), needOptimize: false);
-                cubes.Add(cube);
-            }
-        }
-
-        data["cubes"] = cubes;
-
-        var movement = new SaveDictionary();
-        movement.SetInt("state", 1);
-        movement.SetBool("has", true);
-        movement.SetInt("index", 4);
-        movement.SetInt("cube0", 1);
-        movement.SetInt("cube1", 2);
-        movement.SetInt("cube2", 3);
-        movement.SetInt("cube3", 1);
-        data.SetDictionary("movement", movement);
-        return data;
     }
 
     private static Dictionary<string, object?> ToPlainDictionary(SaveDictionary source)
