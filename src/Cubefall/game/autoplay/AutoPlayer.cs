@@ -9,14 +9,11 @@ using Cubefall.Engine;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private const int COLUMNS = 8;
-    private const int ROWS = 17;
-
     // The spawn rows start at 12: a board whose stacks reach them is about to end.
     private const int DANGER_ROW = 11;
 
     private readonly LandingPredictor _predictor = new();
-    private readonly int[,] _grid = new int[COLUMNS, ROWS];
+    private readonly int[,] _grid = new int[CubeArray.CubeMatrixLength0, CubeArray.CubeMatrixLength1];
     private readonly List<(float Y, int Type)>[] _columns = CreateColumns();
     private readonly Vector3[] _positions = new Vector3[4];
     private readonly Vector2Int[] _cells = new Vector2Int[4];
@@ -119,7 +116,7 @@ public sealed class AutoPlayer : Component
         for (var r = 0; r < rotation.rotation.Length; r++)
         {
             var offsets = rotation.rotation[r];
-            for (var x = -3; x < COLUMNS + 3; x++)
+            for (var x = -3; x < CubeArray.CubeMatrixLength0 + 3; x++)
             {
                 if (!Place(offsets, group.Cubes.Count, new Vector3(x, origin.Y, 0)))
                 {
@@ -148,7 +145,7 @@ public sealed class AutoPlayer : Component
             }
 
             var p = origin + offsets[i];
-            if (p.X < 0 || p.X > COLUMNS - 1)
+            if (p.X < 0 || p.X > CubeArray.CubeMatrixLength0 - 1)
             {
                 return false;
             }
@@ -162,12 +159,12 @@ public sealed class AutoPlayer : Component
 
     private float Score(CubesGroup group)
     {
-        Span<int> heights = stackalloc int[COLUMNS];
+        Span<int> heights = stackalloc int[CubeArray.CubeMatrixLength0];
         _predictor.Heights.CopyTo(heights);
         for (var i = 0; i < 4; i++)
         {
             var c = _cells[i];
-            if (c.Y >= ROWS)
+            if (c.Y >= CubeArray.CubeMatrixLength1)
             {
                 return float.NegativeInfinity;
             }
@@ -204,7 +201,7 @@ public sealed class AutoPlayer : Component
         }
 
         int highest = 0, roughness = 0;
-        for (var c = 0; c < COLUMNS; c++)
+        for (var c = 0; c < CubeArray.CubeMatrixLength0; c++)
         {
             highest = Math.Max(highest, heights[c]);
             if (c > 0)
@@ -220,7 +217,7 @@ public sealed class AutoPlayer : Component
     // The type in a cell after the landing: a cube of the group (other than the asking one) or a settled board cube; −1 for none.
     private int TypeAt(CubesGroup group, int column, int row, int asking)
     {
-        if (column is < 0 or >= COLUMNS || row is < 0 or >= ROWS)
+        if (column < 0 || column >= CubeArray.CubeMatrixLength0 || row < 0 || row >= CubeArray.CubeMatrixLength1)
         {
             return -1;
         }
@@ -253,17 +250,17 @@ public sealed class AutoPlayer : Component
 
             var p = cube.Transform.Position;
             var c = (int)MathF.Floor(p.X);
-            if (c is >= 0 and < COLUMNS)
+            if (c >= 0 && c < CubeArray.CubeMatrixLength0)
             {
                 _columns[c].Add((p.Y, cube.CubeType));
             }
         }
 
-        for (var c = 0; c < COLUMNS; c++)
+        for (var c = 0; c < CubeArray.CubeMatrixLength0; c++)
         {
             var column = _columns[c];
             column.Sort(static (a, b) => a.Y.CompareTo(b.Y));
-            for (var r = 0; r < ROWS; r++)
+            for (var r = 0; r < CubeArray.CubeMatrixLength1; r++)
             {
                 _grid[c, r] = r < column.Count ? column[r].Type : -1;
             }
@@ -272,10 +269,10 @@ public sealed class AutoPlayer : Component
 
     private static List<(float, int)>[] CreateColumns()
     {
-        var columns = new List<(float, int)>[COLUMNS];
-        for (var i = 0; i < COLUMNS; i++)
+        var columns = new List<(float, int)>[CubeArray.CubeMatrixLength0];
+        for (var i = 0; i < CubeArray.CubeMatrixLength0; i++)
         {
-            columns[i] = new List<(float, int)>(ROWS);
+            columns[i] = new List<(float, int)>(CubeArray.CubeMatrixLength1);
         }
 
         return columns;

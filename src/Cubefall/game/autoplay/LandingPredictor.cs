@@ -9,10 +9,7 @@ using Cubefall.Engine;
 /// </summary>
 public sealed class LandingPredictor
 {
-    private const int COLUMNS = 8;
-    private const int ROWS = 17;
-
-    private readonly int[] _heights = new int[COLUMNS];
+    private readonly int[] _heights = new int[CubeArray.CubeMatrixLength0];
     private readonly int[] _order = new int[4];
 
     /// <summary>How many cubes each column will hold once every free cube has landed.</summary>
@@ -31,7 +28,7 @@ public sealed class LandingPredictor
             }
 
             var column = (int)MathF.Floor(cube.Transform.Position.X);
-            if (column is >= 0 and < COLUMNS)
+            if (column >= 0 && column < CubeArray.CubeMatrixLength0)
             {
                 _heights[column]++;
             }
@@ -60,7 +57,7 @@ public sealed class LandingPredictor
     public void Land(ReadOnlySpan<Vector3> positions, Span<Vector2Int> cells)
     {
         var n = Math.Min(positions.Length, _order.Length);
-        Span<int> heights = stackalloc int[COLUMNS];
+        Span<int> heights = stackalloc int[CubeArray.CubeMatrixLength0];
         _heights.CopyTo(heights);
 
         // Lowest first: within a column the lower cube lands first and the one above it lands on top.
@@ -86,13 +83,13 @@ public sealed class LandingPredictor
         {
             var k = _order[i];
             var column = (int)MathF.Floor(positions[k].X);
-            if (column is < 0 or >= COLUMNS)
+            if (column < 0 || column >= CubeArray.CubeMatrixLength0)
             {
                 cells[k] = new Vector2Int(-1, 0);
                 continue;
             }
 
-            cells[k] = new Vector2Int(column, Math.Min(heights[column], ROWS));
+            cells[k] = new Vector2Int(column, Math.Min(heights[column], CubeArray.CubeMatrixLength1));
             heights[column]++;
         }
     }
