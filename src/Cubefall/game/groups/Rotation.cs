@@ -28,30 +28,10 @@ public sealed class Rotation : Component
     }
 
     /// <summary>A quarter turn forward through the table (0 → 1 → 2 → 3 → 0).</summary>
-    public void RotateLeft(bool doCheck)
-    {
-        rotAngel = getRotAngle(rotAngel + 90);
-        rotate(rotAngel / 90);
-        if (doCheck && Collides())
-        {
-            rotAngel = getRotAngle(rotAngel - 90);
-            rotate(rotAngel / 90);
-            PlayCantMove();
-        }
-    }
+    public void RotateLeft(bool doCheck) => Turn(90, doCheck);
 
     /// <summary>A quarter turn backward through the table (0 → 3 → 2 → 1 → 0).</summary>
-    public void RotateRight(bool doCheck)
-    {
-        rotAngel = getRotAngle(rotAngel - 90);
-        rotate(rotAngel / 90);
-        if (doCheck && Collides())
-        {
-            rotAngel = getRotAngle(rotAngel + 90);
-            rotate(rotAngel / 90);
-            PlayCantMove();
-        }
-    }
+    public void RotateRight(bool doCheck) => Turn(-90, doCheck);
 
     /// <summary>Back to index 0; when that collides, the 270° placement is tried instead.</summary>
     public void ResetRotation()
@@ -96,6 +76,19 @@ public sealed class Rotation : Component
     {
         RotationHelper.UpdateRotationByType(type, out var offsets);
         rotation = offsets;
+    }
+
+    // Turns by a quarter either way; a checked turn that collides is turned back and sounds refused.
+    private void Turn(int degrees, bool doCheck)
+    {
+        rotAngel = getRotAngle(rotAngel + degrees);
+        rotate(rotAngel / 90);
+        if (doCheck && Collides())
+        {
+            rotAngel = getRotAngle(rotAngel - degrees);
+            rotate(rotAngel / 90);
+            PlayCantMove();
+        }
     }
 
     private static bool Collides() => CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
