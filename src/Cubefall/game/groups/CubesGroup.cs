@@ -10,7 +10,7 @@ public sealed class CubesGroup : Component
     // The types new groups are dealt: the numbers 2, 4, 8, 16, 32 and 64.
     private const int DEALT_TYPES = 6;
 
-    private List<Cube> _cubes = new(4);
+    private readonly List<Cube> _cubes = new(4);
     private readonly List<int> _tempList = new(DEALT_TYPES);
 
     /// <summary>The template the group was copied from, as an index into the spawner's templates.</summary>
@@ -28,7 +28,7 @@ public sealed class CubesGroup : Component
     /// <summary>Attaches four new cubes of different random types from 0–5, one per block.</summary>
     public void CreateCubes()
     {
-        _cubes = new List<Cube>(4);
+        _cubes.Clear();
         _tempList.Clear();
         for (var t = 0; t < DEALT_TYPES; t++)
         {
@@ -47,7 +47,7 @@ public sealed class CubesGroup : Component
     /// <summary>Attaches cubes of the given types, <paramref name="cubeTypes"/>[i] on block i.</summary>
     public void CreateCubes(IReadOnlyList<int> cubeTypes)
     {
-        _cubes = new List<Cube>(4);
+        _cubes.Clear();
         var blocks = Rotation.blocks;
         for (var i = 0; i < blocks.Count && i < cubeTypes.Count; i++)
         {
