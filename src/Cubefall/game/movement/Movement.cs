@@ -199,27 +199,13 @@ public sealed partial class Movement : Component, IDictionarable
             var p = transform.Position;
             var newY = p.Y - step;
             var targetRow = FloorToInt(newY);
-            if (_cubeByPosition.TryGetValue(FloorToInt(p.X), targetRow, out var owner))
+            // The cube rests when the cell it moves into holds another cube or lies below the floor;
+            // inside its own cell or an empty one it keeps falling.
+            var blocked = _cubeByPosition.TryGetValue(FloorToInt(p.X), targetRow, out var owner)
+                ? !ReferenceEquals(owner, cube)
+                : targetRow < 0;
+            if (blocked)
             {
-                if (ReferenceEquals(owner, cube))
-                {
-                    // Still inside its own cell.
-                    cube.IsFinishMoving = false;
-                    transform.Position = p with { Y = newY };
-                }
-                else
-                {
-                    // The cell below is taken: settle on top of that cube.
-                    cube.IsFinishMoving = true;
-                    if (!IsWholeNumber(p.Y))
-                    {
-                        transform.Position = p with { Y = MathF.Floor(p.Y) };
-                    }
-                }
-            }
-            else if (targetRow < 0)
-            {
-                // The floor.
                 cube.IsFinishMoving = true;
                 if (!IsWholeNumber(p.Y))
                 {
