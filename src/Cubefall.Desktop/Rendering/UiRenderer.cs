@@ -26,11 +26,8 @@ internal sealed class UiRenderer : IDisposable
         _text = text;
     }
 
-    /// <summary>Graphics drawn in the last frame.</summary>
-    public int GraphicCount => _graphics.Count;
-
-    /// <summary>Draws the interface on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height, float pixelScale)
+    /// <summary>Draws the interface on a screen <paramref name="height"/> pixels high.</summary>
+    public void Draw(Scene scene, int height, float pixelScale)
     {
         if (_canvas is null || _canvas.SceneObject.IsDestroyed)
         {

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Cubefall.Desktop.Text;
 
 /// <summary>A rasterised text on the graphics card.</summary>
-internal readonly record struct TextTexture(Texture2D Texture, int Width, int Height, float Baseline)
+internal readonly record struct TextTexture(Texture2D Texture, int Width, int Height)
 {
     public bool IsValid => Texture.Id != 0;
 }
@@ -29,11 +29,6 @@ internal sealed class TextTextureCache : IDisposable
         _shaper = shaper;
         _capacity = Math.Max(1, capacity);
     }
-
-    public int Count => _entries.Count;
-
-    /// <summary>Textures made so far (misses), for the frame statistics.</summary>
-    public int Created { get; private set; }
 
     /// <summary>The texture of <paramref name="text"/> at <paramref name="pixelSize"/>; an empty texture for empty text.</summary>
     public TextTexture Get(string text, int pixelSize, ColorRgba color, bool bold = false)
@@ -80,7 +75,6 @@ internal sealed class TextTextureCache : IDisposable
 
     private unsafe TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
     {
-        Created++;
         TextBitmap bitmap;
         using (var line = _shaper.Shape(text, pixelSize, bold))
         {
@@ -101,7 +95,7 @@ internal sealed class TextTextureCache : IDisposable
             // mipmaps would cost milliseconds per text in software rendering for no visible gain.
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new TextTexture(texture, bitmap.Width, bitmap.Height, bitmap.Baseline);
+            return new TextTexture(texture, bitmap.Width, bitmap.Height);
         }
     }
 
