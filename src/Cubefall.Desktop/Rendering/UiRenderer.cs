@@ -137,17 +137,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        var texture = CornerTexture(radius);
-        var patch = new NPatchInfo
-        {
-            Source = new Rectangle(0, 0, texture.Width, texture.Height),
-            Left = radius,
-            Top = radius,
-            Right = radius,
-            Bottom = radius,
-            Layout = NPatchLayout.NinePatch,
-        };
-        Raylib.DrawTextureNPatch(texture, patch, dest, Vector2.Zero, 0f, ToRaylib(color));
+        DrawNinePatch(CornerTexture(radius), radius, dest, color);
     }
 
     private void DrawRing(Rectangle dest, int radius, int width, ColorRgba color)
@@ -159,6 +149,12 @@ internal sealed class UiRenderer : IDisposable
             _rings[(radius, width)] = texture;
         }
 
+        DrawNinePatch(texture, radius, dest, color);
+    }
+
+    // Corner textures stretch to any rectangle: the corners stay, the flat middle fills the rest.
+    private static void DrawNinePatch(Texture2D texture, int radius, Rectangle dest, ColorRgba color)
+    {
         var patch = new NPatchInfo
         {
             Source = new Rectangle(0, 0, texture.Width, texture.Height),
@@ -293,7 +289,7 @@ internal sealed class UiRenderer : IDisposable
             var centreY = top + ((i + 0.5f) * lineHeight);
             if (_text is null)
             {
-                DrawFallbackText(line, dest, centreY, fontSize * scale * worldScale, alignment, tint, opaque);
+                DrawFallbackText(line, dest, centreY, fontSize * scale * worldScale, alignment, color);
                 continue;
             }
 
@@ -306,28 +302,24 @@ internal sealed class UiRenderer : IDisposable
             var drawScale = worldScale / pixelScale * (fontSize * scale * pixelScale / pixels);
             var w = texture.Width * drawScale;
             var h = texture.Height * drawScale;
-            var x = alignment switch
-            {
-                TextAlignment.Left => dest.X,
-                TextAlignment.Right => dest.X + dest.Width - w,
-                _ => dest.X + ((dest.Width - w) / 2f),
-            };
-            var box = new Rectangle(x, centreY - (h / 2f), w, h);
+            var box = new Rectangle(AlignedX(alignment, dest, w), centreY - (h / 2f), w, h);
             Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, tint);
         }
     }
 
     // Without the text layer (its libraries missing) the window's built-in font draws Latin text at least.
-    private static void DrawFallbackText(string line, Rectangle dest, float centreY, float size, TextAlignment alignment, Color tint, ColorRgba color)
+    private static void DrawFallbackText(string line, Rectangle dest, float centreY, float size, TextAlignment alignment, ColorRgba color)
     {
         var px = Math.Max(8, (int)size);
-        var w = Raylib.MeasureText(line, px);
-        var x = alignment switch
-        {
-            TextAlignment.Left => dest.X,
-            TextAlignment.Right => dest.X + dest.Width - w,
-            _ => dest.X + ((dest.Width - w) / 2f),
-        };
-        Raylib.DrawText(line, (int)x, (int)(centreY - (px / 2f)), px, new Color(color.R, color.G, color.B, tint.A));
+        var x = AlignedX(alignment, dest, Raylib.MeasureText(line, px));
+        Raylib.DrawText(line, (int)x, (int)(centreY - (px / 2f)), px, ToRaylib(color));
     }
+
+    /// <summary>Left edge of a line <paramref name="width"/> wide set in <paramref name="dest"/> (alignment already resolved from Start).</summary>
+    private static float AlignedX(TextAlignment alignment, Rectangle dest, float width) => alignment switch
+    {
+        TextAlignment.Left => dest.X,
+        TextAlignment.Right => dest.X + dest.Width - width,
+        _ => dest.X + ((dest.Width - width) / 2f),
+    };
 }
