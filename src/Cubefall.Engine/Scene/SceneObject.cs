@@ -176,8 +176,6 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
-
     /// <summary>Deactivates and tears down this object and its subtree (end-of-frame destruction).</summary>
     internal void DestroyNow()
     {
