@@ -66,24 +66,20 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _corners.Values)
+        UnloadAll(_corners);
+        UnloadAll(_rings);
+        UnloadAll(_sprites);
+    }
+
+    private static void UnloadAll<TKey>(Dictionary<TKey, Texture2D> textures)
+        where TKey : notnull
+    {
+        foreach (var t in textures.Values)
         {
             Raylib.UnloadTexture(t);
         }
 
-        foreach (var t in _rings.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-
-        foreach (var t in _sprites.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-
-        _corners.Clear();
-        _rings.Clear();
-        _sprites.Clear();
+        textures.Clear();
     }
 
     private static Color ToRaylib(ColorRgba c) => new(c.R, c.G, c.B, c.A);
