@@ -141,7 +141,7 @@ internal sealed class UiRenderer : IDisposable
         radius = Math.Max(radius, width);
         if (!_rings.TryGetValue((radius, width), out var texture))
         {
-            texture = Upload(RoundedPixels(radius, width), (2 * radius) + 2, mipmaps: false);
+            texture = TextureUpload.FromRgba(RoundedPixels(radius, width), (2 * radius) + 2, (2 * radius) + 2, mipmaps: false);
             _rings[(radius, width)] = texture;
         }
 
@@ -167,7 +167,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_corners.TryGetValue(radius, out var texture))
         {
-            texture = Upload(RoundedPixels(radius, 0), (2 * radius) + 2, mipmaps: false);
+            texture = TextureUpload.FromRgba(RoundedPixels(radius, 0), (2 * radius) + 2, (2 * radius) + 2, mipmaps: false);
             _corners[radius] = texture;
         }
 
@@ -215,38 +215,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_sprites.TryGetValue(sprite, out var texture))
         {
-            texture = Upload(sprite.Rgba, sprite.Width, mipmaps: true, sprite.Height);
+            texture = TextureUpload.FromRgba(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: true);
             _sprites[sprite] = texture;
         }
 
         return texture;
-    }
-
-    private static unsafe Texture2D Upload(byte[] rgba, int width, bool mipmaps, int? height = null)
-    {
-        fixed (byte* pixels = rgba)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = width,
-                Height = height ?? width,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (mipmaps)
-            {
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-
-            return texture;
-        }
     }
 
     private void DrawText(UIText text, Rectangle dest, ColorRgba color, float scale, float pixelScale)

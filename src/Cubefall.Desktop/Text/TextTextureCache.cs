@@ -1,3 +1,4 @@
+using Cubefall.Desktop.Rendering;
 using Cubefall.Engine;
 using Raylib_cs;
 
@@ -73,7 +74,7 @@ internal sealed class TextTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private unsafe TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
+    private TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
     {
         TextBitmap bitmap;
         using (var line = _shaper.Shape(text, pixelSize, bold))
@@ -81,22 +82,10 @@ internal sealed class TextTextureCache : IDisposable
             bitmap = TextRasterizer.Rasterize(line, color);
         }
 
-        fixed (byte* pixels = bitmap.Rgba)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = bitmap.Width,
-                Height = bitmap.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
-            // mipmaps would cost milliseconds per text in software rendering for no visible gain.
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new TextTexture(texture, bitmap.Width, bitmap.Height);
-        }
+        // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
+        // mipmaps would cost milliseconds per text in software rendering for no visible gain.
+        var texture = TextureUpload.FromRgba(bitmap.Rgba, bitmap.Width, bitmap.Height, mipmaps: false);
+        return new TextTexture(texture, bitmap.Width, bitmap.Height);
     }
 
     private static void Unload(TextTexture texture)
