@@ -82,7 +82,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_background);
             renderer.Draw(preview);
-            ui.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
+            ui.Draw(scene, Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
             if (screenshots.WantsFrame(frame, isLast))
             {
                 screenshots.Capture(frame, isLast);

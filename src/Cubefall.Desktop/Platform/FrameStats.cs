@@ -22,8 +22,6 @@ internal sealed class FrameStats
     /// <summary>Milliseconds from process start until the first frame was shown; null before it.</summary>
     public double? FirstFrameMilliseconds { get; private set; }
 
-    public int Count => _count;
-
     /// <summary>Frames at the start that are left out of the figures (start-up, first texture uploads).</summary>
     public int WarmUpFrames { get; init; } = 30;
 

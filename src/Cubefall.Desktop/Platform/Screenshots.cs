@@ -7,24 +7,27 @@ namespace Cubefall.Desktop.Platform;
 /// <summary>Saves what the window shows as PNG files: the last frame, and every Nth frame into a folder.</summary>
 internal sealed class Screenshots(string? lastFrame, int every, string? folder)
 {
-    public bool WantsFrame(int frame, bool isLast) =>
-        (isLast && lastFrame is not null) || (every > 0 && folder is not null && frame % every == 0);
+    public bool WantsFrame(int frame, bool isLast) => WantsLast(isLast) || WantsSeries(frame);
 
     /// <summary>Call between drawing and presenting the frame, while the picture is still in the back buffer.</summary>
     public void Capture(int frame, bool isLast)
     {
         // What was drawn may still wait in the draw batch; the picture must hold all of it.
         Rlgl.DrawRenderBatchActive();
-        if (every > 0 && folder is not null && frame % every == 0)
+        if (WantsSeries(frame))
         {
-            Save(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"frame-{frame:D6}.png")));
+            Save(Path.Combine(folder!, string.Create(CultureInfo.InvariantCulture, $"frame-{frame:D6}.png")));
         }
 
-        if (isLast && lastFrame is not null)
+        if (WantsLast(isLast))
         {
-            Save(lastFrame);
+            Save(lastFrame!);
         }
     }
+
+    private bool WantsLast(bool isLast) => isLast && lastFrame is not null;
+
+    private bool WantsSeries(int frame) => every > 0 && folder is not null && frame % every == 0;
 
     private static void Save(string path)
     {

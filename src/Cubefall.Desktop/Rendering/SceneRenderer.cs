@@ -173,8 +173,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
-            * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var world = t.LocalMatrix * parentWorld;
         var position = world.Translation;
         var renderer = obj.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true } && InView(position))

@@ -26,11 +26,8 @@ internal sealed class UiRenderer : IDisposable
         _text = text;
     }
 
-    /// <summary>Graphics drawn in the last frame.</summary>
-    public int GraphicCount => _graphics.Count;
-
-    /// <summary>Draws the interface on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height, float pixelScale)
+    /// <summary>Draws the interface on a screen <paramref name="height"/> pixels high.</summary>
+    public void Draw(Scene scene, int height, float pixelScale)
     {
         if (_canvas is null || _canvas.SceneObject.IsDestroyed)
         {
@@ -69,24 +66,20 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _corners.Values)
+        UnloadAll(_corners);
+        UnloadAll(_rings);
+        UnloadAll(_sprites);
+    }
+
+    private static void UnloadAll<TKey>(Dictionary<TKey, Texture2D> textures)
+        where TKey : notnull
+    {
+        foreach (var t in textures.Values)
         {
             Raylib.UnloadTexture(t);
         }
 
-        foreach (var t in _rings.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-
-        foreach (var t in _sprites.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-
-        _corners.Clear();
-        _rings.Clear();
-        _sprites.Clear();
+        textures.Clear();
     }
 
     private static Color ToRaylib(ColorRgba c) => new(c.R, c.G, c.B, c.A);
@@ -140,17 +133,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        var texture = CornerTexture(radius);
-        var patch = new NPatchInfo
-        {
-            Source = new Rectangle(0, 0, texture.Width, texture.Height),
-            Left = radius,
-            Top = radius,
-            Right = radius,
-            Bottom = radius,
-            Layout = NPatchLayout.NinePatch,
-        };
-        Raylib.DrawTextureNPatch(texture, patch, dest, Vector2.Zero, 0f, ToRaylib(color));
+        DrawNinePatch(CornerTexture(radius), radius, dest, color);
     }
 
     private void DrawRing(Rectangle dest, int radius, int width, ColorRgba color)
@@ -158,10 +141,16 @@ internal sealed class UiRenderer : IDisposable
         radius = Math.Max(radius, width);
         if (!_rings.TryGetValue((radius, width), out var texture))
         {
-            texture = Upload(RoundedPixels(radius, width), (2 * radius) + 2, mipmaps: false);
+            texture = TextureUpload.FromRgba(RoundedPixels(radius, width), (2 * radius) + 2, (2 * radius) + 2, mipmaps: false);
             _rings[(radius, width)] = texture;
         }
 
+        DrawNinePatch(texture, radius, dest, color);
+    }
+
+    // Corner textures stretch to any rectangle: the corners stay, the flat middle fills the rest.
+    private static void DrawNinePatch(Texture2D texture, int radius, Rectangle dest, ColorRgba color)
+    {
         var patch = new NPatchInfo
         {
             Source = new Rectangle(0, 0, texture.Width, texture.Height),
@@ -178,7 +167,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_corners.TryGetValue(radius, out var texture))
         {
-            texture = Upload(RoundedPixels(radius, 0), (2 * radius) + 2, mipmaps: false);
+            texture = TextureUpload.FromRgba(RoundedPixels(radius, 0), (2 * radius) + 2, (2 * radius) + 2, mipmaps: false);
             _corners[radius] = texture;
         }
 
@@ -226,38 +215,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_sprites.TryGetValue(sprite, out var texture))
         {
-            texture = Upload(sprite.Rgba, sprite.Width, mipmaps: true, sprite.Height);
+            texture = TextureUpload.FromRgba(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: true);
             _sprites[sprite] = texture;
         }
 
         return texture;
-    }
-
-    private static unsafe Texture2D Upload(byte[] rgba, int width, bool mipmaps, int? height = null)
-    {
-        fixed (byte* pixels = rgba)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = width,
-                Height = height ?? width,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (mipmaps)
-            {
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-
-            return texture;
-        }
     }
 
     private void DrawText(UIText text, Rectangle dest, ColorRgba color, float scale, float pixelScale)
@@ -296,7 +258,7 @@ internal sealed class UiRenderer : IDisposable
             var centreY = top + ((i + 0.5f) * lineHeight);
             if (_text is null)
             {
-                DrawFallbackText(line, dest, centreY, fontSize * scale * worldScale, alignment, tint, opaque);
+                DrawFallbackText(line, dest, centreY, fontSize * scale * worldScale, alignment, color);
                 continue;
             }
 
@@ -309,28 +271,24 @@ internal sealed class UiRenderer : IDisposable
             var drawScale = worldScale / pixelScale * (fontSize * scale * pixelScale / pixels);
             var w = texture.Width * drawScale;
             var h = texture.Height * drawScale;
-            var x = alignment switch
-            {
-                TextAlignment.Left => dest.X,
-                TextAlignment.Right => dest.X + dest.Width - w,
-                _ => dest.X + ((dest.Width - w) / 2f),
-            };
-            var box = new Rectangle(x, centreY - (h / 2f), w, h);
+            var box = new Rectangle(AlignedX(alignment, dest, w), centreY - (h / 2f), w, h);
             Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, tint);
         }
     }
 
     // Without the text layer (its libraries missing) the window's built-in font draws Latin text at least.
-    private static void DrawFallbackText(string line, Rectangle dest, float centreY, float size, TextAlignment alignment, Color tint, ColorRgba color)
+    private static void DrawFallbackText(string line, Rectangle dest, float centreY, float size, TextAlignment alignment, ColorRgba color)
     {
         var px = Math.Max(8, (int)size);
-        var w = Raylib.MeasureText(line, px);
-        var x = alignment switch
-        {
-            TextAlignment.Left => dest.X,
-            TextAlignment.Right => dest.X + dest.Width - w,
-            _ => dest.X + ((dest.Width - w) / 2f),
-        };
-        Raylib.DrawText(line, (int)x, (int)(centreY - (px / 2f)), px, new Color(color.R, color.G, color.B, tint.A));
+        var x = AlignedX(alignment, dest, Raylib.MeasureText(line, px));
+        Raylib.DrawText(line, (int)x, (int)(centreY - (px / 2f)), px, ToRaylib(color));
     }
+
+    /// <summary>Left edge of a line <paramref name="width"/> wide set in <paramref name="dest"/> (alignment already resolved from Start).</summary>
+    private static float AlignedX(TextAlignment alignment, Rectangle dest, float width) => alignment switch
+    {
+        TextAlignment.Left => dest.X,
+        TextAlignment.Right => dest.X + dest.Width - width,
+        _ => dest.X + ((dest.Width - width) / 2f),
+    };
 }

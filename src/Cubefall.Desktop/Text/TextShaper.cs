@@ -54,6 +54,8 @@ internal sealed class TextShaper : ITextMeasurer
     private readonly FontCatalog _fonts;
     private readonly List<TextRun> _runs = [];
     private readonly Dictionary<(string, float), float> _widths = [];
+    private readonly Dictionary<float, float> _lineHeights = [];
+    private string? _language;
 
     public TextShaper(FontCatalog fonts)
     {
@@ -61,7 +63,20 @@ internal sealed class TextShaper : ITextMeasurer
     }
 
     /// <summary>The language of the game's texts (a tag such as "ar" or "ja"): it picks the CJK face and language rules.</summary>
-    public string? Language { get; set; }
+    public string? Language
+    {
+        get => _language;
+        set
+        {
+            if (value != _language)
+            {
+                _language = value;
+
+                // The language picks the face, and so the line height.
+                _lineHeights.Clear();
+            }
+        }
+    }
 
     public ShapedLine Shape(string text, float pixelSize, bool bold)
     {
@@ -134,16 +149,32 @@ internal sealed class TextShaper : ITextMeasurer
         return width;
     }
 
+    /// <summary>Asked for every text in every frame, so kept per size: making a font for it allocates.</summary>
     public float LineHeight(float pixelSize)
     {
+        if (_lineHeights.TryGetValue(pixelSize, out var height))
+        {
+            return height;
+        }
+
         var face = _fonts.Get(FontGroup.Latin, false, Language) ?? _fonts.Fallback(false);
         if (face is null)
         {
-            return pixelSize * 1.2f;
+            height = pixelSize * 1.2f;
+        }
+        else
+        {
+            using var font = NewFont(face, pixelSize);
+            height = font.Spacing;
         }
 
-        using var font = NewFont(face, pixelSize);
-        return font.Spacing;
+        if (_lineHeights.Count >= MEASURE_CACHE_SIZE)
+        {
+            _lineHeights.Clear();
+        }
+
+        _lineHeights[pixelSize] = height;
+        return height;
     }
 
     private ShapedRun ShapeRun(string text, TextRun run, FontFace face, float pixelSize, float x)

@@ -1,10 +1,11 @@
+using Cubefall.Desktop.Rendering;
 using Cubefall.Engine;
 using Raylib_cs;
 
 namespace Cubefall.Desktop.Text;
 
 /// <summary>A rasterised text on the graphics card.</summary>
-internal readonly record struct TextTexture(Texture2D Texture, int Width, int Height, float Baseline)
+internal readonly record struct TextTexture(Texture2D Texture, int Width, int Height)
 {
     public bool IsValid => Texture.Id != 0;
 }
@@ -29,11 +30,6 @@ internal sealed class TextTextureCache : IDisposable
         _shaper = shaper;
         _capacity = Math.Max(1, capacity);
     }
-
-    public int Count => _entries.Count;
-
-    /// <summary>Textures made so far (misses), for the frame statistics.</summary>
-    public int Created { get; private set; }
 
     /// <summary>The texture of <paramref name="text"/> at <paramref name="pixelSize"/>; an empty texture for empty text.</summary>
     public TextTexture Get(string text, int pixelSize, ColorRgba color, bool bold = false)
@@ -78,31 +74,18 @@ internal sealed class TextTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private unsafe TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
+    private TextTexture Create(string text, int pixelSize, ColorRgba color, bool bold)
     {
-        Created++;
         TextBitmap bitmap;
         using (var line = _shaper.Shape(text, pixelSize, bold))
         {
             bitmap = TextRasterizer.Rasterize(line, color);
         }
 
-        fixed (byte* pixels = bitmap.Rgba)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = bitmap.Width,
-                Height = bitmap.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
-            // mipmaps would cost milliseconds per text in software rendering for no visible gain.
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new TextTexture(texture, bitmap.Width, bitmap.Height, bitmap.Baseline);
-        }
+        // Texts are rasterised at the size they are shown, so plain bilinear filtering is enough;
+        // mipmaps would cost milliseconds per text in software rendering for no visible gain.
+        var texture = TextureUpload.FromRgba(bitmap.Rgba, bitmap.Width, bitmap.Height, mipmaps: false);
+        return new TextTexture(texture, bitmap.Width, bitmap.Height);
     }
 
     private static void Unload(TextTexture texture)

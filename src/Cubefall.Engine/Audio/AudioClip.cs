@@ -28,18 +28,6 @@ public sealed class AudioClip
         Length = (float)((double)sampleCount / sampleRate);
     }
 
-    /// <summary>A clip from signed 16-bit PCM samples (full scale 32768).</summary>
-    public static AudioClip FromPcm16(string name, ReadOnlySpan<short> samples, int sampleRate)
-    {
-        var data = new float[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            data[i] = samples[i] / 32768f;
-        }
-
-        return new AudioClip(name, data, sampleRate);
-    }
-
     /// <summary>
     /// A clip of <paramref name="sampleCount"/> samples that <paramref name="render"/> makes on a worker
     /// thread. Until it is done the clip is not loaded and playing it does nothing; if it fails or returns

@@ -233,9 +233,9 @@ public sealed class Scene
     private static int CountComponents(SceneObject obj)
     {
         var n = obj.Components.Count;
-        foreach (var child in obj.Transform.Children)
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
-            n += CountComponents(child.SceneObject);
+            n += CountComponents(obj.Transform.GetChild(i).SceneObject);
         }
 
         return n;

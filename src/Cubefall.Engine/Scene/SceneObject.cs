@@ -83,9 +83,9 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -112,9 +112,9 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -170,13 +170,11 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
         }
     }
-
-    internal void RemoveComponent(Component component) => _components.Remove(component);
 
     /// <summary>Deactivates and tears down this object and its subtree (end-of-frame destruction).</summary>
     internal void DestroyNow()

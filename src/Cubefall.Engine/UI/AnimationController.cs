@@ -38,8 +38,6 @@ public sealed class AnimationController : Component
     /// <summary>Seconds played in the current state.</summary>
     public float StateTime { get; private set; }
 
-    public AnimationClip? CurrentClip => CurrentState is { } name ? _states[name] : null;
-
     /// <summary>Adds a state playing <paramref name="clip"/> (null: a state that changes nothing).</summary>
     public AnimationController AddState(string name, AnimationClip? clip)
     {
@@ -63,8 +61,6 @@ public sealed class AnimationController : Component
         _bools.TryAdd(parameter, false);
         return this;
     }
-
-    public bool HasTrigger(string trigger) => _triggers.ContainsKey(trigger);
 
     /// <summary>Switches to the trigger's state and restarts its clip; an unknown trigger is logged and ignored.</summary>
     public void SetTrigger(string trigger)

@@ -5,8 +5,6 @@ namespace Cubefall.Engine;
 /// <summary>An axis-aligned rectangle: lower-left corner and size, y upward.</summary>
 public readonly record struct Rect2D(float X, float Y, float Width, float Height)
 {
-    public static Rect2D FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     public Vector2 Min => new(X, Y);
 
     public Vector2 Max => new(X + Width, Y + Height);

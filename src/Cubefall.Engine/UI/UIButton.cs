@@ -60,13 +60,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData eventData) => _pressCount = Math.Max(0, _pressCount - 1);
 
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (IsInteractable())
-        {
-            OnClick.Invoke();
-        }
-    }
+    public void OnPointerClick(PointerEventData eventData) => Click();
 
     /// <summary>Runs the click list as a click would (keyboard shortcuts, tests).</summary>
     public void Click()

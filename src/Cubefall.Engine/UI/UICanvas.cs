@@ -13,19 +13,21 @@ namespace Cubefall.Engine;
 /// Where no such graphic lies, the press goes on to the targets below (the touch panel).
 /// </para>
 /// </summary>
-public sealed class UICanvas : Component, IPointerTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
 {
     public const int DEFAULT_SORT_ORDER = 100;
     private const int MAX_POINTERS = 10;
 
     private readonly SceneObject?[] _pressed = new SceneObject?[MAX_POINTERS];
-    private bool _registered;
     private int _hoverFrame = -1;
     private Component? _hovered;
 
     public Vector2 ReferenceResolution { get; set; } = new(ScreenInfo.DEFAULT_WIDTH, ScreenInfo.DEFAULT_HEIGHT);
 
-    public int SortOrder { get; set; } = DEFAULT_SORT_ORDER;
+    public UICanvas()
+    {
+        SortOrder = DEFAULT_SORT_ORDER;
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
@@ -99,7 +101,8 @@ public sealed class UICanvas : Component, IPointerTarget, IPointerDownHandler, I
         }
     }
 
-    public bool AcceptsPointer(Vector2 screenPosition) => Raycast(screenPosition) is not null;
+    /// <summary>Only where a graphic takes pointers; elsewhere the press goes on to the targets below.</summary>
+    public override bool AcceptsPointer(Vector2 screenPosition) => Raycast(screenPosition) is not null;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -152,27 +155,15 @@ public sealed class UICanvas : Component, IPointerTarget, IPointerDownHandler, I
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnDisable()
     {
-        if (!_registered)
-        {
-            Scene.Input.Pointers.Register(this);
-            _registered = true;
-        }
+        base.OnDisable();
+        Array.Clear(_pressed);
     }
 
-    protected override void OnDisable() => Leave();
-
-    protected override void OnDestroy() => Leave();
-
-    private void Leave()
+    protected override void OnDestroy()
     {
-        if (_registered)
-        {
-            Scene.Input.Pointers.Unregister(this);
-            _registered = false;
-        }
-
+        base.OnDestroy();
         Array.Clear(_pressed);
     }
 
