@@ -72,7 +72,8 @@ internal sealed class TextShaper : ITextMeasurer
             {
                 _language = value;
 
-                // The language picks the face, and so the line height.
+                // The language picks the face, and so the widths and the line height.
+                _widths.Clear();
                 _lineHeights.Clear();
             }
         }
