@@ -18,8 +18,6 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 BottomLeft = new(0f, 0f);
-    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     public Scene Scene => scene;
 

@@ -47,17 +47,13 @@ public class BaseWindow : Component
     {
         SceneObject.SetActive(true);
         StopAllRoutines();
+        isShowing = true;
         if (anim is not null && _showingAnimation is not null)
         {
-            isShowing = true;
             anim.Enabled = true;
             anim.SetTrigger(IDLE_TRIGGER);
             anim.SetTrigger(SHOW_TRIGGER);
             RoutineTimer.Schedule(this, _showingAnimation.Length, _disableAnimator);
-        }
-        else
-        {
-            isShowing = true;
         }
     }
 
@@ -72,7 +68,7 @@ public class BaseWindow : Component
         isShowing = false;
         if (anim is not null && hidingAnimation is not null)
         {
-            StopAllRoutines();
+            // Scheduling stops the pending end of the show first.
             anim.Enabled = true;
             anim.SetTrigger(IDLE_TRIGGER);
             anim.SetTrigger(HIDE_TRIGGER);
@@ -92,11 +88,7 @@ public class BaseWindow : Component
     /// <summary>The end of closing: the controller is switched off and the window deactivated.</summary>
     protected virtual void DoClose()
     {
-        if (anim is not null)
-        {
-            anim.Enabled = false;
-        }
-
+        DisableAnimator();
         SceneObject.SetActive(false);
     }
 

@@ -22,31 +22,13 @@ public class GameScreen : Component
     }
 
     /// <summary>Turns the hanging group left, only while it waits at the top.</summary>
-    public void RotateLeft()
-    {
-        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
-        {
-            movement.RotateLeft();
-        }
-    }
+    public void RotateLeft() => WaitingMovement()?.RotateLeft();
 
     /// <summary>Turns the hanging group right, only while it waits at the top.</summary>
-    public void RotateRight()
-    {
-        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
-        {
-            movement.RotateRight();
-        }
-    }
+    public void RotateRight() => WaitingMovement()?.RotateRight();
 
     /// <summary>Drops the hanging group, only while it waits at the top.</summary>
-    public void Shoot()
-    {
-        if (Movement.Instance is { State: MovementStateType.Waiting } movement)
-        {
-            movement.Shoot();
-        }
-    }
+    public void Shoot() => WaitingMovement()?.Shoot();
 
     protected override void Awake() => _pauseButton?.OnClick.AddListener(ShowPauseWindow);
 
@@ -57,4 +39,8 @@ public class GameScreen : Component
             _score.Show(manager.Score);
         }
     }
+
+    // The controls act only while the group hangs at the top.
+    private static Movement? WaitingMovement() =>
+        Movement.Instance is { State: MovementStateType.Waiting } movement ? movement : null;
 }

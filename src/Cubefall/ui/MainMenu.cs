@@ -58,18 +58,13 @@ public class MainMenu : Component
     public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
 
     /// <summary>Back to the running match: the game screen instead of the menu.</summary>
-    public virtual void ContinueGame()
-    {
-        _maneMenuScreen?.SceneObject.SetActive(false);
-        _gameScreen?.SceneObject.SetActive(true);
-    }
+    public virtual void ContinueGame() => SwitchToGameScreen();
 
     /// <summary>A new match on the game screen.</summary>
     public void RestartGame()
     {
         GameManager.Instance?.RestartGame();
-        _maneMenuScreen?.SceneObject.SetActive(false);
-        _gameScreen?.SceneObject.SetActive(true);
+        SwitchToGameScreen();
     }
 
     public virtual void ShowMainMenuScreen()
@@ -138,5 +133,11 @@ public class MainMenu : Component
         {
             Instance = null;
         }
+    }
+
+    private void SwitchToGameScreen()
+    {
+        _maneMenuScreen?.SceneObject.SetActive(false);
+        _gameScreen?.SceneObject.SetActive(true);
     }
 }

@@ -17,9 +17,6 @@ public class MainMenuScreen : Component
     private IOurGamesReadiness? _ourGames;
     private bool _cachedIsOurGamesReady;
 
-    /// <summary>Whether the cross-promotion button has been switched on.</summary>
-    public bool IsOurGamesButtonOn => _cachedIsOurGamesReady;
-
     /// <summary>Scene setting, before the screen wakes.</summary>
     public void Setup(
         MainMenu mainMenu,

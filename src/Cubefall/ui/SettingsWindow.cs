@@ -57,33 +57,12 @@ public class SettingsWindow : BaseWindow
     public void SetConsentService(IConsentService? consent) => _consent = consent;
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
-    public void SetAsGdpr()
-    {
-        IsConsentMode = true;
-        CanCloseByEscape = false;
-        if (_missClickBackground is not null)
-        {
-            _missClickBackground.Interactable = false;
-        }
-
-        _closeButton?.SceneObject.SetActive(false);
-        _applyButton?.SceneObject.SetActive(true);
-        _consentPanel?.SetActive(true);
-    }
+    public void SetAsGdpr() => SetConsentMode(true);
 
     /// <summary>Leaves consent mode, then closes as every window does.</summary>
     public override void Close()
     {
-        IsConsentMode = false;
-        if (_missClickBackground is not null)
-        {
-            _missClickBackground.Interactable = true;
-        }
-
-        _closeButton?.SceneObject.SetActive(true);
-        _applyButton?.SceneObject.SetActive(false);
-        _consentPanel?.SetActive(false);
-        CanCloseByEscape = true;
+        SetConsentMode(false);
         base.Close();
     }
 
@@ -168,6 +147,20 @@ public class SettingsWindow : BaseWindow
                 return;
             }
         }
+    }
+
+    private void SetConsentMode(bool on)
+    {
+        IsConsentMode = on;
+        CanCloseByEscape = !on;
+        if (_missClickBackground is not null)
+        {
+            _missClickBackground.Interactable = !on;
+        }
+
+        _closeButton?.SceneObject.SetActive(!on);
+        _applyButton?.SceneObject.SetActive(on);
+        _consentPanel?.SetActive(on);
     }
 
     private void OpenPrivacyPolicy() => Consent()?.OpenPrivacyPolicyUrl();

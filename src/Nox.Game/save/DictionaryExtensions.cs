@@ -26,20 +26,12 @@ public static class DictionaryExtensions
             return defaultValue;
         }
 
-        switch (value)
-        {
-            case int number:
-                return number;
-            case long number when number is >= int.MinValue and <= int.MaxValue:
-                return (int)number;
-        }
-
-        var text = ValueText.Of(value);
-        if (int.TryParse(text, NumberStyles.Integer, Invariant, out var parsed))
+        if (TryGetIntFromObject(value, out var parsed))
         {
             return parsed;
         }
 
+        var text = ValueText.Of(value);
         if (float.TryParse(text, INT_AS_FLOAT_STYLE, Invariant, out var real))
         {
             LogError($"Int value was parsed as float for key {key}. Value is {text}");

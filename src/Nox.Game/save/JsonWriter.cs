@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 
 namespace Nox.Game.DictionaryJson;
 
@@ -77,10 +78,10 @@ internal sealed class JsonWriter
                 WriteRaw(flag ? "true" : "false");
                 break;
             case double number:
-                WriteDouble(number);
+                WriteReal(number);
                 break;
             case float number:
-                WriteFloat(number);
+                WriteReal(number);
                 break;
             case char single:
                 WriteString(new ReadOnlySpan<char>(in single));
@@ -113,7 +114,7 @@ internal sealed class JsonWriter
                 WriteNumber(number);
                 break;
             case decimal number:
-                WriteDouble((double)number);
+                WriteReal((double)number);
                 break;
             default:
                 WriteString(ValueText.Of(value));
@@ -241,25 +242,12 @@ internal sealed class JsonWriter
         _length += written;
     }
 
-    private void WriteDouble(double number)
+    private void WriteReal<T>(T number) where T : IFloatingPointIeee754<T>
     {
-        if (!double.IsFinite(number))
+        if (!T.IsFinite(number))
         {
             // No JSON number reads back as NaN or an infinity; the readers take this text form instead.
-            WriteString(number.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
-        Ensure(40);
-        number.TryFormat(_buffer.AsSpan(_length), out var written, "R", CultureInfo.InvariantCulture);
-        AddPointBeforeExponent(written);
-    }
-
-    private void WriteFloat(float number)
-    {
-        if (!float.IsFinite(number))
-        {
-            WriteString(number.ToString(CultureInfo.InvariantCulture));
+            WriteString(number.ToString(null, CultureInfo.InvariantCulture));
             return;
         }
 
