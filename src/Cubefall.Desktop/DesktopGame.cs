@@ -32,7 +32,6 @@ public static class DesktopGame
             return EXIT_DATA_FOLDER;
         }
 
-        Preferences.Store = new FilePreferencesStore(Path.Combine(dataFolder.Path, "preferences.json"));
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -40,9 +39,9 @@ public static class DesktopGame
 
         using var window = GameWindow.Open(options.Width, options.Height, "Cubefall");
         using var audio = RaylibAudioBackend.CreateOrSilent();
-        AudioDevice.Backend = audio;
+        using var host = new DesktopHost(dataFolder.Path, audio, options.Platform, options.Offline);
         using var text = TextLayer.TryCreate(options.FontDir);
-        var scene = new Scene();
+        var scene = new Scene { Host = host };
         if (text is not null)
         {
             scene.TextMeasurer = text.Shaper;
@@ -78,7 +77,7 @@ public static class DesktopGame
             options.Frames);
 
         // Player choices (volumes, language) are set without a flush of their own; keep them for the next run.
-        Preferences.Store.Save();
+        host.Store.Save();
         ConsoleLog.Log($"Final score: {game.GameManager.Score} (best {game.GameManager.BestScore}) after {frames} frames, {game.Board.Movement.State}.");
         if (options.FrameStats is not null)
         {

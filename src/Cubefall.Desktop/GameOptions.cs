@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubefall.Engine;
 
 namespace Cubefall.Desktop;
 
@@ -47,6 +48,12 @@ public sealed record GameOptions
     /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
     public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate"];
 
+    /// <summary>The phone platform the build plays (android, ios, other): it picks the platform services.</summary>
+    public PlatformKind Platform { get; init; } = PlatformKind.Android;
+
+    /// <summary>Behave as a machine without a network connection.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
 
@@ -65,6 +72,8 @@ public sealed record GameOptions
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
+          --platform P             play the android (default), ios or other build's platform services
+          --offline                behave as a machine without a network connection
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --help                   show this text
 
@@ -117,6 +126,8 @@ public sealed record GameOptions
                     "--lang" => options with { Language = CheckLanguage(Value()) },
                     "--safe-area" => options with { SafeArea = ParseArea(Value()) },
                     "--open" => options with { OpenWindow = CheckWindow(Value()) },
+                    "--platform" => options with { Platform = CheckPlatform(Value()) },
+                    "--offline" => options with { Offline = true },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
@@ -135,6 +146,10 @@ public sealed record GameOptions
     private static string CheckLanguage(string code) => SettingsWindow.LANGUAGE_CODES.Contains(code)
         ? code
         : throw new OptionException($"--lang needs one of {string.Join(' ', SettingsWindow.LANGUAGE_CODES)}, not '{code}'.");
+
+    private static PlatformKind CheckPlatform(string name) => PlatformKinds.TryParse(name, out var kind)
+        ? kind
+        : throw new OptionException($"--platform needs one of {string.Join(", ", PlatformKinds.Names)}, not '{name}'.");
 
     private static string CheckWindow(string name) => WindowNames.Contains(name)
         ? name

@@ -30,7 +30,7 @@ internal sealed class FrameStats
         if (FirstFrameMilliseconds is null)
         {
             using var process = Process.GetCurrentProcess();
-            FirstFrameMilliseconds = (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
+            FirstFrameMilliseconds = (TimeProvider.System.GetUtcNow() - process.StartTime.ToUniversalTime()).TotalMilliseconds;
         }
     }
 

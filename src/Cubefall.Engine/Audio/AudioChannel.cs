@@ -121,7 +121,7 @@ public sealed class AudioChannel : Component
 
     private IAudioVoice VoiceFor(AudioClip clip)
     {
-        var backend = AudioDevice.Backend;
+        var backend = Scene.Host.Audio;
         if (!ReferenceEquals(backend, _voicesBackend))
         {
             ReleaseVoices();

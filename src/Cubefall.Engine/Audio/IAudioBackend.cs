@@ -1,8 +1,8 @@
 namespace Cubefall.Engine;
 
 /// <summary>
-/// The device side of audio: turns clips into voices that a device plays. Channels ask the backend that
-/// <see cref="AudioDevice.Backend"/> holds when they first play a clip.
+/// The device side of audio: turns clips into voices that a device plays. Channels ask the scene host's
+/// backend when they first play a clip.
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
@@ -33,19 +33,4 @@ public interface IAudioVoice : IDisposable
 
     /// <summary>Called by the channel once a frame while it plays, for voices that feed the device as they go.</summary>
     void Update(double time);
-}
-
-/// <summary>
-/// The audio backend the running program uses. The program sets it once at start (the desktop build to
-/// its device backend); it starts as the silent backend, which is also what tests use.
-/// </summary>
-public static class AudioDevice
-{
-    private static IAudioBackend _backend = new SilentAudioBackend();
-
-    public static IAudioBackend Backend
-    {
-        get => Volatile.Read(ref _backend);
-        set => Volatile.Write(ref _backend, value ?? throw new ArgumentNullException(nameof(value)));
-    }
 }

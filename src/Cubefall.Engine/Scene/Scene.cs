@@ -13,10 +13,26 @@ public sealed class Scene
     private readonly List<SceneObject> _toDestroy = [];
     private int _destroyedComponents;
 
+    private PlatformHost? _host;
+
     public Scene()
     {
         Routines = new RoutineRunner(this);
+        Web = new WebRequests(this);
     }
+
+    /// <summary>
+    /// The machine's services (store, audio, browser, HTTP, folders, clock, platform kind, network). Set it
+    /// before the scene is built; a scene nobody gave a host gets a headless one on first use.
+    /// </summary>
+    public PlatformHost Host
+    {
+        get => _host ??= new HeadlessHost();
+        set => _host = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>HTTP GET of text and pictures, completed on the main thread in a later frame.</summary>
+    public WebRequests Web { get; }
 
     public FrameClock Clock { get; } = new();
 
@@ -67,6 +83,11 @@ public sealed class Scene
     public void Tick(float deltaSeconds)
     {
         Clock.BeginFrame(deltaSeconds);
+        if (Web.RunningCount > 0)
+        {
+            Web.Poll();
+        }
+
         RunPendingStarts();
 
         var count = _components.Count;

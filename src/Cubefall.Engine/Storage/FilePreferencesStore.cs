@@ -12,8 +12,12 @@ public sealed class FilePreferencesStore : PreferencesStore
 {
     private const int FORMAT_VERSION = 1;
 
-    public FilePreferencesStore(string path)
+    private readonly TimeProvider _clock;
+
+    /// <param name="clock">Dates the name of a file set aside; the system clock unless given.</param>
+    public FilePreferencesStore(string path, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         FilePath = Path.GetFullPath(path);
         Load();
     }
@@ -83,7 +87,7 @@ public sealed class FilePreferencesStore : PreferencesStore
 
     private void SetAside(string path, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.unreadable-{stamp}";
         for (var n = 1; File.Exists(aside); n++)
         {

@@ -68,12 +68,3 @@ public sealed class MemoryPreferencesStore : PreferencesStore
 
     public override void Save() => SaveCount++;
 }
-
-/// <summary>
-/// The platform's preferences store as the running game reaches it. The composition of the program sets
-/// it once at start (the desktop build to a file-backed store); it starts as an in-memory store.
-/// </summary>
-public static class Preferences
-{
-    public static PreferencesStore Store { get; set; } = new MemoryPreferencesStore();
-}

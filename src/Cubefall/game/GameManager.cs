@@ -28,7 +28,9 @@ public class GameManager : Game
     private bool _isRateTimerStarted;
     private float _adsTimer;
 
-    public static new GameManager? Instance { get; private set; }
+    private static GameManager? _instance;
+
+    public static new GameManager? Instance => _instance;
 
     /// <summary>Raised with the new highest cube type.</summary>
     public static event Action<int>? OnMaxCubeTypeChangedEvent;
@@ -77,7 +79,7 @@ public class GameManager : Game
     public static void RemovePostStartGameCallback(Action callback) => _postStartCallbacks.Remove(callback);
 
     /// <summary>The current Unix time in whole seconds (UTC).</summary>
-    public static int GetCurrentSeconds() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static int GetCurrentSeconds() => (int)(_instance?.Host.Clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds();
 
     public void AddScore(int addingScore) => _score += addingScore;
 
@@ -230,58 +232,60 @@ public class GameManager : Game
         base.Awake();
         if (Game.Instance == this)
         {
-            Instance ??= this;
+            Singleton.ClaimFirst(ref _instance, this);
         }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(Instance, this))
+        if (Singleton.Release(ref _instance, this))
         {
-            Instance = null;
             _isPostStartGameCompleted = false;
             _postStartCallbacks.Clear();
             OnMaxCubeTypeChangedEvent = null;
         }
     }
 
-    protected override void PostStartGame()
-    {
-        base.PostStartGame();
-        Clock.TargetFrameRate = 60;
-        Clock.ScreenDimmingEnabled = false;
-        _isPostStartGameCompleted = true;
-        GameConfig.UpdateData(_remoteConfiguration);
-        SyncScoreToLeaderBoard();
-        SaveGameFull();
-        MainMenu.Instance?.ShowMainMenuScreen();
-        SetupTimers();
+    /// <summary>The framework's managers, then the game's own collaborators and subscriptions.</summary>
+    protected override IEnumerable<RootStep> InitSteps() =>
+    [
+        .. base.InitSteps(),
+        RootStep.NotWired("Cloud manager"),
+        RootStep.NotWired("Native social manager"),
+        RootStep.NotWired("Ad manager's video-finished event"),
+        RootStep.NotWired("Remote configuration's downloaded event"),
+    ];
 
-        // Callbacks may register more callbacks; run the ones present now, then empty the list.
-        var callbacks = _postStartCallbacks.ToArray();
-        _postStartCallbacks.Clear();
-        foreach (var callback in callbacks)
+    /// <summary>The framework's post-start work, then the game's, in order.</summary>
+    protected override IEnumerable<RootStep> PostStartSteps() =>
+    [
+        .. base.PostStartSteps(),
+        RootStep.Always("Frame rate and screen dimming", () =>
         {
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                LogError("Post-start callback failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
-            }
-        }
-    }
+            Clock.TargetFrameRate = 60;
+            Clock.ScreenDimmingEnabled = false;
+        }),
+        RootStep.Always("Post-start flag", () => _isPostStartGameCompleted = true),
+        RootStep.Always("Game config", () => GameConfig.UpdateData(_remoteConfiguration)),
+        RootStep.NotWired("Native social manager's post-start"),
+        RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
+        RootStep.Always("First full save", () => SaveGameFull()),
+        RootStep.Of("Main menu", MainMenu.Instance, () => MainMenu.Instance!.ShowMainMenuScreen()),
+        RootStep.NotWired("Cross-promotion manager"),
+        RootStep.NotWired("Consent routine"),
+        RootStep.Always("Timers", SetupTimers),
+        RootStep.Always("Post-start callbacks", RunPostStartCallbacks),
+        RootStep.NotWired("Banner"),
+    ];
 
-    /// <summary>Saves on pause and on resume alike.</summary>
-    protected override void OnPause(bool isPaused)
-    {
-        if (IsInitialized)
-        {
-            SaveGameToPrefs();
-        }
-    }
+    /// <summary>Saves on pause and on resume alike; the resume's copy goes to the cloud too.</summary>
+    protected override IEnumerable<RootStep> PauseSteps(bool isPaused) =>
+    [
+        RootStep.Always("Save", () => SaveGameToPrefs()),
+        RootStep.NotWired("Cloud manager"),
+        RootStep.NotWired("Notification manager"),
+    ];
 
     protected override void Update()
     {
@@ -308,6 +312,24 @@ public class GameManager : Game
         {
             // Showing the interstitial belongs to the game's ad placement, once it exists.
             _adsTimer = GameConfig.AdDelay;
+        }
+    }
+
+    // Callbacks may register more callbacks; run the ones present now, then empty the list.
+    private void RunPostStartCallbacks()
+    {
+        var callbacks = _postStartCallbacks.ToArray();
+        _postStartCallbacks.Clear();
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                LogError("Post-start callback failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            }
         }
     }
 

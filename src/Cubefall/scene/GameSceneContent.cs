@@ -26,23 +26,20 @@ public static class GameSceneContent
     public const int TOUCH_PANEL_SORT_ORDER = -1000;
 
     /// <param name="sounds">The game's sounds; made here when not given (tests pass sounds without music).</param>
-    /// <param name="store">The preferences store of the run; the platform's <see cref="Preferences.Store"/> when not given.</param>
-    public static GameScene Build(Scene scene, GameSounds? sounds = null, PreferencesStore? store = null) =>
-        Build<GameAudioManager>(scene, sounds, store);
+    /// <remarks>The scene's host (store, audio, browser, clock) is set before this is called.</remarks>
+    public static GameScene Build(Scene scene, GameSounds? sounds = null) =>
+        Build<GameAudioManager>(scene, sounds);
 
     /// <summary>The same with an audio manager of a derived class (tests count what it plays).</summary>
-    public static GameScene Build<TAudio>(Scene scene, GameSounds? sounds = null, PreferencesStore? store = null)
+    public static GameScene Build<TAudio>(Scene scene, GameSounds? sounds = null)
         where TAudio : GameAudioManager, new()
     {
-        store ??= Preferences.Store;
         var package = GameTerms.CreatePackage();
         var localization = scene.CreateObject("Localization", active: false).AddComponent<TermTableLocalization>();
         localization.SetPackage(package);
-        localization.SetStore(store);
         localization.SceneObject.SetActive(true);
 
         var audio = AudioSceneContent.Build<TAudio>(scene, sounds ?? GameSounds.Create());
-        audio.Store = store;
 
         var managerObj = scene.CreateObject("GameManager", active: false);
         var gameManager = managerObj.AddComponent<GameManager>();
@@ -52,7 +49,7 @@ public static class GameSceneContent
         var ui = UiSceneContent.Build(scene, package);
 
         // The root starts the managers when the scene starts, so every one of them exists by then.
-        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui.UIManager, Store = store });
+        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui.UIManager });
         managerObj.SetActive(true);
 
         var panelObj = scene.CreateObject("ShootDragPanel", active: false);

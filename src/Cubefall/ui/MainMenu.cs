@@ -16,8 +16,10 @@ public class MainMenu : Component
     private RateGameWindow? _rateGameWindow;
     private ILeaderboardService? _leaderboard;
 
+    private static MainMenu? _instance;
+
     /// <summary>The hub created last.</summary>
-    public static MainMenu? Instance { get; private set; }
+    public static MainMenu? Instance => _instance;
 
     public MainMenuScreen? MainMenuScreen => _maneMenuScreen;
 
@@ -116,7 +118,7 @@ public class MainMenu : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Singleton.ClaimLast(ref _instance, this);
         _maneMenuScreen?.SceneObject.SetActive(false);
         _gameScreen?.SceneObject.SetActive(false);
         _pauseWindow?.Hide();
@@ -129,10 +131,7 @@ public class MainMenu : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 
     private void SwitchToGameScreen()

@@ -56,7 +56,7 @@ public class RateGameWindow : BaseWindow
     {
         GameManager.Instance?.SetIsGameRated();
         Close();
-        Platform.OpenUrl(AndroidUrl);
+        Scene.Host.OpenUrl(AndroidUrl);
         AnalyticsManager.Instance?.LogEvent("RateButtonClicked", "", "");
     }
 }

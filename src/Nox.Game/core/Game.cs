@@ -9,17 +9,19 @@ namespace Nox.Game;
 /// <summary>
 /// The composition root: one long-lived object that initialises every framework manager in a fixed
 /// order when the scene starts, loads the saved game, runs the post-start work, and saves on pause and
-/// quit. A game derives its own manager from it and extends the steps.
+/// quit. Each of these is an ordered list of steps; a game derives its own manager from it and extends
+/// the lists, so adding a manager is one line. A step whose manager the scene did not wire logs one
+/// line saying so, and a step that fails is logged without stopping the ones after it.
 /// </summary>
 public class Game : Component
 {
-    private PreferencesStore? _store;
+    private static Game? _instance;
+
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private bool _isLoadSuccess;
     private bool _isInitialized;
     private IGameLogger? _logger;
-    private string _tag = "";
-
-    public static Game? Instance { get; private set; }
+    private TaggedLogger _log = new(null, "");
 
     protected AudioManager? _audioManager;
     protected Localization? _localization;
@@ -27,17 +29,22 @@ public class Game : Component
     protected UIManager? _uiManager;
     protected GameSavingLogic? _savingLogic;
 
+    /// <summary>The one live root: the first created keeps it, a later one destroys itself.</summary>
+    public static Game? Instance => _instance;
+
     protected IGameLogger? Logger => _logger;
 
-    /// <summary>The preferences store of this run (the scene's, else the platform's).</summary>
-    protected PreferencesStore Store => _store ?? Preferences.Store;
+    /// <summary>The machine's services of this run.</summary>
+    protected PlatformHost Host => Scene.Host;
+
+    /// <summary>The preferences store of this run.</summary>
+    protected PreferencesStore Store => Host.Store;
 
     protected bool IsInitialized => _isInitialized;
 
     /// <summary>The scene's wiring of the managers; set before the scene starts.</summary>
     public void SetServices(GameServices services)
     {
-        _store = services.Store;
         _audioManager = services.AudioManager;
         _localization = services.Localization;
         _remoteConfiguration = services.RemoteConfiguration;
@@ -82,24 +89,15 @@ public class Game : Component
         return _isLoadSuccess;
     }
 
-    public void Log(string message) => _logger?.Log("[" + _tag + "]. " + message);
+    public void Log(string message) => _log.Log(message);
 
-    public void LogError(string message) => _logger?.LogError(this, "[" + _tag + "]. " + message);
+    public void LogError(string message) => _log.LogError(this, message);
 
-    protected override void Awake()
-    {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Instance = this;
-    }
+    protected override void Awake() => Singleton.ClaimOrDestroySelf(ref _instance, this);
 
     protected override void Start()
     {
-        if (!ReferenceEquals(Instance, this))
+        if (!ReferenceEquals(_instance, this))
         {
             return;
         }
@@ -111,71 +109,76 @@ public class Game : Component
         _isInitialized = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     protected override void OnApplicationPause(bool isPaused) => OnPause(isPaused);
 
     protected override void OnApplicationQuit() => OnQuit();
 
+    /// <summary>Creates the logger and the saving logic, then runs <see cref="InitSteps"/>.</summary>
     protected virtual void Init()
     {
         _logger = new ConsoleLogger();
-        _tag = GetType().Name;
-        _savingLogic = new GameSavingLogic(_logger, _store);
-
-        // Later managers read what earlier ones set up, so the order is fixed.
-        if (_audioManager is null)
-        {
-            Log("Audio manager is not wired in the scene; skipped.");
-        }
-        else
-        {
-            _audioManager.Init(_logger);
-        }
-
-        if (_localization is null)
-        {
-            Log("Localization is not wired in the scene; skipped.");
-        }
-
-        if (_uiManager is null)
-        {
-            Log("UI manager is not wired in the scene; skipped.");
-        }
-        else if (_localization is null)
-        {
-            Log("UI manager needs the localization; skipped.");
-        }
-        else
-        {
-            _uiManager.Init(_logger, _localization);
-        }
+        _log = TaggedLogger.For(this, _logger);
+        _savingLogic = new GameSavingLogic(_logger, Store);
+        RunSteps(InitSteps());
     }
+
+    /// <summary>
+    /// The managers' start, in the fixed order: time and consent come before remote configuration,
+    /// remote configuration before the ad manager that reads it, and every manager gets the logger
+    /// before anything else uses it.
+    /// </summary>
+    protected virtual IEnumerable<RootStep> InitSteps() =>
+    [
+        RootStep.NotWired("Network manager"),
+        RootStep.NotWired("Time manager"),
+        RootStep.NotWired("Consent manager"),
+        RootStep.NotWired("Remote configuration"),
+        RootStep.Of("Audio manager", _audioManager, () => _audioManager!.Init(_logger!)),
+        RootStep.NotWired("Ad manager"),
+        RootStep.NotWired("Analytics manager"),
+        RootStep.Of("UI manager", _uiManager, InitUIManager),
+        RootStep.NotWired("Ad manager's video events"),
+    ];
 
     protected virtual void PostInit()
     {
     }
 
-    protected virtual void PostStartGame()
-    {
-        _audioManager?.PostStartGame();
-        _localization?.PostStartGame();
-    }
+    /// <summary>Runs <see cref="PostStartSteps"/>.</summary>
+    protected virtual void PostStartGame() => RunSteps(PostStartSteps());
 
-    /// <summary>Pause handler: saves when pausing, once the start sequence has finished.</summary>
+    /// <summary>The work after the start-up load, in order.</summary>
+    protected virtual IEnumerable<RootStep> PostStartSteps() =>
+    [
+        RootStep.NotWired("Remote configuration download"),
+        RootStep.NotWired("Notification manager"),
+        RootStep.Of("Audio manager", _audioManager, () => _audioManager!.PostStartGame()),
+        RootStep.Of("Localization", _localization, () => _localization!.PostStartGame()),
+    ];
+
+    /// <summary>Pause handler: once the start sequence has finished, runs <see cref="PauseSteps"/>.</summary>
     protected virtual void OnPause(bool isPaused)
     {
-        if (_isInitialized && isPaused)
+        if (_isInitialized)
         {
-            SaveGameToPrefs();
+            RunSteps(PauseSteps(isPaused));
         }
     }
+
+    /// <summary>What a pause (true) or a resume (false) does, in order: saving when pausing, then the notifications.</summary>
+    protected virtual IEnumerable<RootStep> PauseSteps(bool isPaused) =>
+    [
+        RootStep.Always("Save on pause", () =>
+        {
+            if (isPaused)
+            {
+                SaveGameToPrefs();
+            }
+        }),
+        RootStep.NotWired("Notification manager"),
+    ];
 
     /// <summary>Quit handler: saves, once the start sequence has finished.</summary>
     protected virtual void OnQuit()
@@ -184,6 +187,43 @@ public class Game : Component
         {
             SaveGameToPrefs();
         }
+    }
+
+    /// <summary>Runs each step in order; a missing manager is reported once per run, a failing step is logged.</summary>
+    protected void RunSteps(IEnumerable<RootStep> steps)
+    {
+        foreach (var step in steps)
+        {
+            if (!step.IsWired)
+            {
+                if (_reportedMissing.Add(step.Name))
+                {
+                    Log(step.Name + " is not wired in the scene; skipped.");
+                }
+
+                continue;
+            }
+
+            try
+            {
+                step.Run();
+            }
+            catch (Exception e)
+            {
+                LogError(step.Name + " failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            }
+        }
+    }
+
+    private void InitUIManager()
+    {
+        if (_localization is null)
+        {
+            Log("UI manager needs the localization; skipped.");
+            return;
+        }
+
+        _uiManager!.Init(_logger!, _localization);
     }
 
     private void LoadGameFromPrefs()
@@ -195,4 +235,19 @@ public class Game : Component
             Log("Loading is failed. Saving will be skipped. All next progress will be lost.");
         }
     }
+}
+
+/// <summary>One step of the root's lists: its name, whether its manager is wired, and what it does.</summary>
+public readonly record struct RootStep(string Name, bool IsWired, Action Run)
+{
+    private static readonly Action Nothing = static () => { };
+
+    /// <summary>A step of <paramref name="manager"/>; skipped (and reported) when the scene wired none.</summary>
+    public static RootStep Of(string name, object? manager, Action run) => new(name, manager is not null, run);
+
+    /// <summary>A step of the root itself, always run.</summary>
+    public static RootStep Always(string name, Action run) => new(name, true, run);
+
+    /// <summary>A step whose manager this build does not have yet.</summary>
+    public static RootStep NotWired(string name) => new(name, false, Nothing);
 }

@@ -1,4 +1,3 @@
-using Cubefall.Engine;
 using Nox.Game.Audio;
 using Nox.Game.Core;
 using Nox.Game.Localizing;
@@ -21,7 +20,4 @@ public sealed class GameServices
 
     /// <summary>The remote configuration's table, read for the game's delays.</summary>
     public IRemoteConfiguration? RemoteConfiguration { get; init; }
-
-    /// <summary>The store the saved game lives in; the platform's <see cref="Preferences.Store"/> when unset.</summary>
-    public PreferencesStore? Store { get; init; }
 }

@@ -14,19 +14,17 @@ public class GameSavingLogic
 {
     public const string SAVE_KEY = "save";
 
-    private readonly IGameLogger _logger;
-    private readonly PreferencesStore? _store;
-    private readonly string _tag;
+    private readonly TaggedLogger _log;
 
-    /// <param name="store">The store to use; by default the platform's <see cref="Preferences.Store"/>, looked up at each use.</param>
-    public GameSavingLogic(IGameLogger logger, PreferencesStore? store = null)
+    /// <param name="store">The preferences store of the run (the scene host's).</param>
+    public GameSavingLogic(IGameLogger logger, PreferencesStore store)
     {
-        _logger = logger;
-        _store = store;
-        _tag = GetType().Name;
+        ArgumentNullException.ThrowIfNull(store);
+        _log = TaggedLogger.For(this, logger);
+        Store = store;
     }
 
-    private PreferencesStore Store => _store ?? Preferences.Store;
+    private PreferencesStore Store { get; }
 
     /// <summary>The storable text of the dictionary the producer makes, or "" when there is nothing to store or it failed.</summary>
     public virtual string SaveGameToString(Func<IDictionary<string, object?>?> saveToDictionaryAction)
@@ -148,7 +146,7 @@ public class GameSavingLogic
         }
     }
 
-    private void Log(string message) => _logger.Log("[" + _tag + "]. " + message);
+    private void Log(string message) => _log.Log(message);
 
-    private void LogError(string message) => _logger.LogError("[" + _tag + "]. " + message);
+    private void LogError(string message) => _log.LogError(message);
 }

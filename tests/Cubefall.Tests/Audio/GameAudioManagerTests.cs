@@ -124,7 +124,6 @@ public class GameAudioManagerTests
         var manager = AudioSceneContent.Build(scene, sounds);
         try
         {
-            manager.Store = new MemoryPreferencesStore();
             manager.Init(new ConsoleLogger());
             scene.Tick(0f);
             manager.PlayMerge();
@@ -181,9 +180,7 @@ public class GameAudioManagerTests
             manager.CantMoveClip = Clip("blocked");
             manager.RotateClip = Clip("turn");
             manager.MergeClips = [Clip("merge 1"), Clip("merge 2"), Clip("merge 3")];
-            var store = new MemoryPreferencesStore();
-            stored?.Invoke(store);
-            manager.Store = store;
+            stored?.Invoke(manager.Store);
             manager.Init(new ConsoleLogger());
             scene.Tick(0f);
             return new GameAudioRig(scene, manager, effects, rotate, music);

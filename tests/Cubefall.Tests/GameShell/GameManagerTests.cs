@@ -86,7 +86,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _board.Store.SetInt("IsGameRated", 1);
         var remote = new FakeRemoteConfiguration([]);
-        _board.Game!.SetServices(new Nox.Game.GameServices { Store = _board.Store, RemoteConfiguration = remote });
+        _board.Game!.SetServices(new Nox.Game.GameServices { RemoteConfiguration = remote });
         _board.Tick();
         _board.HoldSpawns();
         Seconds(50);

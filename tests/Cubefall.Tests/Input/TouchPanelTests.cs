@@ -30,7 +30,7 @@ public sealed class TouchPanelScene : IDisposable
         Board = new BoardTestScene(seed: 7, withManagers: false);
         Sounds = Board.Scene.CreateObject("GameAudioManager").AddComponent<ControlSounds>();
         var gameObject = Board.Scene.CreateObject("GameManager", active: false);
-        gameObject.AddComponent<GameManager>().SetServices(new Nox.Game.GameServices { Store = Board.Store });
+        gameObject.AddComponent<GameManager>().SetServices(new Nox.Game.GameServices());
         gameObject.SetActive(true);
         Panel = Board.Scene.CreateObject("ShootDragPanel").AddComponent<ShootDragPanel>();
         Keys = Board.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();

@@ -37,12 +37,11 @@ public sealed class LanguageChoiceTests
 
     private static void RunGame(PreferencesStore store, Action<TermTableLocalization, LocalizedText> play)
     {
-        var scene = new Scene();
+        var scene = new Scene { Host = new HeadlessHost { Store = store } };
         var package = GameTerms.CreatePackage();
         var root = scene.CreateObject("Localization");
         var service = root.AddComponent<TermTableLocalization>();
         service.SetPackage(package);
-        service.SetStore(store);
         var label = scene.CreateObject("PlayLabel", root.Transform).AddComponent<LocalizedText>();
         label.Init(package, TermKeys.Menu.PLAY);
         try

@@ -16,13 +16,13 @@ public sealed class BoardTestScene : IDisposable
     public BoardTestScene(int seed = 1, bool withManagers = true)
     {
         GameRandom.Seed(seed);
-        Scene = new Scene();
+        Scene = new Scene { Host = new HeadlessHost { Store = Store } };
         Board = BoardSceneContent.Build(Scene);
         if (withManagers)
         {
             var gameObject = Scene.CreateObject("GameManager", active: false);
             Game = gameObject.AddComponent<GameManager>();
-            Game.SetServices(new Nox.Game.GameServices { Store = Store });
+            Game.SetServices(new Nox.Game.GameServices());
             gameObject.SetActive(true);
             Audio = Scene.CreateObject("GameAudioManager").AddComponent<RecordingAudio>();
             Menu = Scene.CreateObject("MainMenu").AddComponent<RecordingMenu>();

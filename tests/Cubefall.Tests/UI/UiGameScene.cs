@@ -20,18 +20,6 @@ public sealed class ClickCountingAudio : GameAudioManager
     }
 }
 
-/// <summary>Keeps the addresses the game asked the browser to open.</summary>
-public sealed class RecordingBrowser : IBrowser
-{
-    public List<string> Opened { get; } = [];
-
-    public bool Open(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-}
-
 /// <summary>Answers the cross-promotion readiness a test sets.</summary>
 public sealed class FakeOurGames : IOurGamesReadiness
 {
@@ -62,21 +50,18 @@ public sealed class UiGameScene : IDisposable
     public const float FRAME = 1f / 60f;
 
     private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
-    private readonly IBrowser _previousBrowser;
-
     public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
-        _previousBrowser = Platform.Browser;
-        Platform.Browser = Browser;
+        Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser } };
         Scene.Input.Screen.Resize(540, 960);
-        Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value, Store);
+        Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
         Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
         Tick();
     }
 
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; }
 
     public MemoryPreferencesStore Store { get; }
 
@@ -176,7 +161,6 @@ public sealed class UiGameScene : IDisposable
         }
 
         Scene.Tick(0f);
-        Platform.Browser = _previousBrowser;
         GameRandom.Unseed();
     }
 }

@@ -248,7 +248,6 @@ public class AudioManagerTests
             }
 
             var music = scene.CreateObject("Music", root.Transform).AddComponent<AudioChannel>();
-            manager.Store = new MemoryPreferencesStore();
             manager.AudioSources = effects;
             manager.MusicSource = music;
             manager.MusicClips = playlist ?? [];

@@ -7,7 +7,9 @@ namespace Nox.Game.Tests.Core;
 public sealed class GameLifecycleTests : IDisposable
 {
     private readonly MemoryPreferencesStore _store = new();
-    private readonly Scene _scene = new();
+    private readonly Scene _scene;
+
+    public GameLifecycleTests() => _scene = new Scene { Host = new HeadlessHost { Store = _store } };
 
     /// <summary>A root whose game is one counter, so saving always has something to write.</summary>
     private sealed class CounterGame : Game
@@ -40,7 +42,7 @@ public sealed class GameLifecycleTests : IDisposable
     {
         var obj = _scene.CreateObject("game", active: false);
         var game = obj.AddComponent<CounterGame>();
-        game.SetServices(new GameServices { Store = _store });
+        game.SetServices(new GameServices());
         obj.SetActive(true);
         _scene.Tick(0.02f);
         return game;
@@ -92,7 +94,7 @@ public sealed class GameLifecycleTests : IDisposable
     {
         var obj = _scene.CreateObject("game", active: false);
         var game = obj.AddComponent<CounterGame>();
-        game.SetServices(new GameServices { Store = _store });
+        game.SetServices(new GameServices());
         obj.SetActive(true);
         _scene.NotifyApplicationPause(true);
         Assert.False(_store.HasKey("save"));

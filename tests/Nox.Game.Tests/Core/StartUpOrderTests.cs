@@ -15,8 +15,10 @@ namespace Nox.Game.Tests.Core;
 public sealed class StartUpOrderTests : IDisposable
 {
     private readonly MemoryPreferencesStore _store = new();
-    private readonly Scene _scene = new();
+    private readonly Scene _scene;
     private readonly List<string> _steps = [];
+
+    public StartUpOrderTests() => _scene = new Scene { Host = new HeadlessHost { Store = _store } };
 
     private sealed class RecordingAudio : AudioManager
     {
@@ -95,17 +97,15 @@ public sealed class StartUpOrderTests : IDisposable
         _store.SetString(Nox.Game.Localizing.Localization.SAVE_KEY, "de");
         var audio = Dormant<RecordingAudio>("audio");
         audio.Steps = _steps;
-        audio.Store = _store;
         var localization = Dormant<RecordingLocalization>("localization");
         localization.Steps = _steps;
-        localization.SetStore(_store);
         var ui = Dormant<RecordingUI>("ui");
         ui.Steps = _steps;
 
         var obj = _scene.CreateObject("game", active: false);
         var game = obj.AddComponent<RecordingGame>();
         game.Steps = _steps;
-        game.SetServices(new GameServices { Store = _store, AudioManager = audio, Localization = localization, UIManager = ui });
+        game.SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui });
         obj.SetActive(true);
         _scene.Tick(0.02f);
 
@@ -117,5 +117,51 @@ public sealed class StartUpOrderTests : IDisposable
         Assert.True(expected.SequenceEqual(_steps), "expected " + string.Join(", ", expected) + "; came " + string.Join(", ", _steps));
         Assert.Same(localization, ui.ReceivedLocalization);
         Assert.NotNull(ui.ReceivedLogger);
+    }
+
+    [Fact]
+    public void Every_step_whose_manager_is_missing_says_so_once_in_the_roots_order()
+    {
+        using var log = ConsoleLog.Capture();
+        var obj = _scene.CreateObject("game", active: false);
+        obj.AddComponent<RecordingGame>().SetServices(new GameServices());
+        obj.SetActive(true);
+        _scene.Tick(0.02f);
+        _scene.NotifyApplicationPause(true);
+        _scene.NotifyApplicationPause(false);
+
+        string[] expected =
+        [
+            "Network manager", "Time manager", "Consent manager", "Remote configuration", "Audio manager",
+            "Ad manager", "Analytics manager", "UI manager", "Ad manager's video events",
+            "Remote configuration download", "Notification manager", "Localization",
+        ];
+        var skipped = log.Messages
+            .Where(m => m.EndsWith(" is not wired in the scene; skipped.", StringComparison.Ordinal))
+            .Select(m => m["[RecordingGame]. ".Length..^" is not wired in the scene; skipped.".Length])
+            .ToArray();
+        Assert.True(expected.SequenceEqual(skipped), "expected " + string.Join(", ", expected) + "; came " + string.Join(", ", skipped));
+    }
+
+    [Fact]
+    public void A_step_that_throws_is_logged_and_the_steps_after_it_still_run()
+    {
+        using var log = ConsoleLog.Capture();
+        var audio = Dormant<ThrowingAudio>("audio");
+        var ui = Dormant<RecordingUI>("ui");
+        ui.Steps = _steps;
+        var localization = Dormant<RecordingLocalization>("localization");
+        var obj = _scene.CreateObject("game", active: false);
+        obj.AddComponent<RecordingGame>().SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui });
+        obj.SetActive(true);
+        _scene.Tick(0.02f);
+
+        Assert.Contains(log.Errors, e => e.StartsWith("[RecordingGame]. Audio manager failed: no device", StringComparison.Ordinal));
+        Assert.Contains("ui init", _steps);
+    }
+
+    private sealed class ThrowingAudio : AudioManager
+    {
+        public override void Init(IGameLogger logger) => throw new InvalidOperationException("no device");
     }
 }

@@ -15,12 +15,13 @@ public sealed class LocalizationInstanceCollection
 [Collection(LocalizationInstanceCollection.NAME)]
 public sealed class LocalizationServiceTests : IDisposable
 {
-    private readonly Scene _scene = new();
     private readonly MemoryPreferencesStore _store = new();
+    private readonly Scene _scene;
     private readonly LocalizationPackage _package;
 
     public LocalizationServiceTests()
     {
+        _scene = new Scene { Host = new HeadlessHost { Store = _store } };
         var table = new TermTable.Builder(["en", "de"])
             .Add("Menu/Play", "en", "Play")
             .Add("Menu/Play", "de", "Spielen")
@@ -47,7 +48,6 @@ public sealed class LocalizationServiceTests : IDisposable
     {
         var service = _scene.CreateObject(name).AddComponent<TermTableLocalization>();
         service.SetPackage(_package);
-        service.SetStore(_store);
         return service;
     }
 
@@ -171,7 +171,6 @@ public sealed class LocalizationServiceTests : IDisposable
     public void A_service_without_term_tables_answers_question_marks_and_logs_a_language_choice_it_cannot_apply()
     {
         var service = _scene.CreateObject("Bare").AddComponent<TermTableLocalization>();
-        service.SetStore(_store);
         using var log = ConsoleLog.Capture();
 
         service.SetLanguageCode("de");
@@ -182,27 +181,17 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_service_reads_and_writes_the_game_preferences_store_unless_another_is_set()
+    public void The_service_reads_and_writes_the_scene_hosts_preferences_store()
     {
-        var previous = Preferences.Store;
-        var gameStore = new MemoryPreferencesStore();
-        Preferences.Store = gameStore;
-        try
-        {
-            gameStore.SetString(LocalizationService.SAVE_KEY, "de");
-            var service = _scene.CreateObject("Localization").AddComponent<TermTableLocalization>();
-            service.SetPackage(_package);
+        _store.SetString(LocalizationService.SAVE_KEY, "de");
+        var service = _scene.CreateObject("Localization").AddComponent<TermTableLocalization>();
+        service.SetPackage(_package);
 
-            service.PostStartGame();
-            Assert.Equal("Spielen", service.LocalizeText("Menu/Play"));
+        service.PostStartGame();
+        Assert.Equal("Spielen", service.LocalizeText("Menu/Play"));
 
-            service.SetLanguageCode("en");
-            Assert.Equal("en", gameStore.GetString(LocalizationService.SAVE_KEY));
-        }
-        finally
-        {
-            Preferences.Store = previous;
-        }
+        service.SetLanguageCode("en");
+        Assert.Equal("en", _store.GetString(LocalizationService.SAVE_KEY));
     }
 
     [Fact]

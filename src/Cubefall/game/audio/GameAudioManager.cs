@@ -16,8 +16,10 @@ public class GameAudioManager : AudioManager
     private AudioClip? _cantMoveClip;
     private AudioClip?[] _mergeClips = [];
 
+    private static GameAudioManager? _instance;
+
     /// <summary>The one live game audio manager; a second one removes itself.</summary>
-    public static new GameAudioManager? Instance { get; private set; }
+    public static new GameAudioManager? Instance => _instance;
 
     /// <summary>Button click (scene setting).</summary>
     public AudioClip? ClickClip
@@ -118,23 +120,11 @@ public class GameAudioManager : AudioManager
     public virtual void SetMusicOn(bool isOn) => SetMusicVolume(isOn ? 1f : 0f);
 
     /// <summary>Claims <see cref="Instance"/>, or removes this object when a game audio manager exists already.</summary>
-    protected override void Awake()
-    {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Instance = this;
-    }
+    protected override void Awake() => Singleton.ClaimOrDestroySelf(ref _instance, this);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 }

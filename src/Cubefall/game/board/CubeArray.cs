@@ -17,7 +17,9 @@ public sealed class CubeArray : Component
     // Scratch list of full rows, reused by every clearing.
     private readonly List<int> _fullLines = new(CubeMatrixLength1);
 
-    public static CubeArray? Instance { get; private set; }
+    private static CubeArray? _instance;
+
+    public static CubeArray? Instance => _instance;
 
     /// <summary>Whether the cell [column, row] was set by the last rebuild.</summary>
     public bool HasCube(int column, int row) => _hasCubeMatrix[column, row];
@@ -113,13 +115,10 @@ public sealed class CubeArray : Component
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton.ClaimLast(ref _instance, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 }

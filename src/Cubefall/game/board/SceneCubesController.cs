@@ -20,7 +20,9 @@ public sealed class SceneCubesController : Component, IDictionarable
     private Prefab? _cubeTemplate;
     private IReadOnlyList<Material> _templateMaterials = [];
 
-    public static SceneCubesController? Instance { get; private set; }
+    private static SceneCubesController? _instance;
+
+    public static SceneCubesController? Instance => _instance;
 
     /// <summary>Scene wiring: where pooled cubes park, the cube template, the materials by type (the last serves beyond).</summary>
     public void Init(Transform poolRoot, Prefab cubeTemplate, IReadOnlyList<Material> templateMaterials)
@@ -218,23 +220,17 @@ public sealed class SceneCubesController : Component, IDictionarable
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
+        if (!Singleton.ClaimOrDestroySelf(ref _instance, this))
         {
-            Destroy(SceneObject);
             return;
         }
-
-        Instance = this;
     }
 
     protected override void Update() => ProcessRemoving();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 
     private static string CubeKey(int index) => string.Format(CultureInfo.InvariantCulture, "cubes_{0}", index);

@@ -10,7 +10,9 @@ public sealed class GroupSpawner : Component
     /// <summary>Where a new group's origin is placed.</summary>
     public static readonly Vector3 SpawnPosition = new(3, 14, 0);
 
-    public static GroupSpawner? Instance { get; private set; }
+    private static GroupSpawner? _instance;
+
+    public static GroupSpawner? Instance => _instance;
 
 #pragma warning disable IDE1006 // established name of the template list
     /// <summary>The group templates, in their stable order.</summary>
@@ -41,21 +43,15 @@ public sealed class GroupSpawner : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
+        if (!Singleton.ClaimOrDestroySelf(ref _instance, this))
         {
-            Destroy(SceneObject);
             return;
         }
-
-        Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 
     private CubesGroup Copy(int index)

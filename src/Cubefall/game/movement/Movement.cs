@@ -26,7 +26,9 @@ public sealed partial class Movement : Component, IDictionarable
     // Starts at 0, so the very first frame already runs a merge step.
     private float _logic2048Timer;
 
-    public static Movement? Instance { get; private set; }
+    private static Movement? _instance;
+
+    public static Movement? Instance => _instance;
 
     public MovementStateType State => _state;
 
@@ -282,13 +284,10 @@ public sealed partial class Movement : Component, IDictionarable
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
+        if (!Singleton.ClaimOrDestroySelf(ref _instance, this))
         {
-            Destroy(SceneObject);
             return;
         }
-
-        Instance = this;
     }
 
     protected override void Update()
@@ -325,10 +324,7 @@ public sealed partial class Movement : Component, IDictionarable
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Singleton.Release(ref _instance, this);
     }
 
     private static int FloorToInt(float value) => (int)MathF.Floor(value);

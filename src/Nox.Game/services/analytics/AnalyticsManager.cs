@@ -10,8 +10,10 @@ namespace Nox.Game.Analytics;
 /// </summary>
 public class AnalyticsManager : Component
 {
+    private static AnalyticsManager? _instance;
+
     /// <summary>The first manager created; a later one leaves it unchanged.</summary>
-    public static AnalyticsManager? Instance { get; private set; }
+    public static AnalyticsManager? Instance => _instance;
 
     public virtual void LogEvent(string category, string action, string value) =>
         ConsoleLog.Log("Log event: " + category + "." + action + "." + value);
@@ -19,13 +21,7 @@ public class AnalyticsManager : Component
     public virtual void LogEvent(string category, string action, int value) =>
         LogEvent(category, action, value.ToString(CultureInfo.InvariantCulture));
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 }

@@ -21,14 +21,13 @@ public class AudioManager : Component
     private int _audioSourceIndex;
     private AudioChannel? _musicSource;
     private AudioClip?[] _musicClips = [];
-    private IGameLogger? _logger;
-    private string _tag = "";
+    private static AudioManager? _instance;
+    private TaggedLogger _log = new(null, "");
     private bool _isPostStartGameFinished;
     private float _musicVolumeBeforeMute;
-    private PreferencesStore? _store;
 
     /// <summary>The first audio manager created; a game's own manager may claim its own instance instead.</summary>
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => _instance;
 
     /// <summary>Effects volume when nothing is stored (scene setting).</summary>
     public float DefaultAudioVolume
@@ -83,18 +82,13 @@ public class AudioManager : Component
         set => _musicClips = value ?? [];
     }
 
-    /// <summary>Where the volumes are kept; the platform's store unless a test gives its own.</summary>
-    public PreferencesStore Store
-    {
-        get => _store ?? Preferences.Store;
-        set => _store = value;
-    }
+    /// <summary>Where the volumes are kept: the scene host's preferences store.</summary>
+    public PreferencesStore Store => Scene.Host.Store;
 
     /// <summary>Stores the logger and applies the stored volumes (capped, not written back).</summary>
     public virtual void Init(IGameLogger logger)
     {
-        _logger = logger;
-        _tag = GetType().Name;
+        _log = TaggedLogger.For(this, logger);
         var store = Store;
         var audioVolume = Math.Min(store.GetFloat(AUDIO_KEY, _defaultAudioVolume), _maxAudioVolume);
         foreach (var channel in _audioSources)
@@ -200,21 +194,12 @@ public class AudioManager : Component
     /// <summary>Whether music is silenced during ad videos; in this build it keeps playing.</summary>
     public virtual bool NeedMuteAtVideoAd() => false;
 
-    protected void LogError(string message) => _logger?.LogError("[" + _tag + "]. " + message);
+    protected void LogError(string message) => _log.LogError(message);
 
     /// <summary>Claims <see cref="Instance"/> when there is none.</summary>
-    protected override void Awake()
-    {
-        Instance ??= this;
-    }
+    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     /// <summary>When the music channel falls silent, a random track of the playlist starts (the same one may come twice).</summary>
     protected override void Update()

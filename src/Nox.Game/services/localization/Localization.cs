@@ -18,15 +18,15 @@ public abstract class Localization : Component, ILocalization, ICoreLocalization
     public const string MISSING_TEXT = "???";
 
     private LocalizationPredefineKey _predefineKey = new();
-    private PreferencesStore? _store;
+    private static Localization? _instance;
 
     /// <summary>The first service created; a later one leaves it unchanged.</summary>
-    public static Localization? Instance { get; private set; }
+    public static Localization? Instance => _instance;
 
     public virtual LocalizationPredefineKey PredefineKey => _predefineKey;
 
-    /// <summary>The store of the language choice: the game's preferences store unless one was set.</summary>
-    protected PreferencesStore Store => _store ?? Preferences.Store;
+    /// <summary>The store of the language choice: the scene host's preferences store.</summary>
+    protected PreferencesStore Store => Scene.Host.Store;
 
     /// <summary>The text of <paramref name="key"/> through the service, or "???" when there is none.</summary>
     public static string Localize(string key)
@@ -40,13 +40,6 @@ public abstract class Localization : Component, ILocalization, ICoreLocalization
     {
         ArgumentNullException.ThrowIfNull(predefineKey);
         _predefineKey = predefineKey;
-    }
-
-    /// <summary>Uses <paramref name="store"/> instead of the game's preferences store (tests, tools).</summary>
-    public void SetStore(PreferencesStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        _store = store;
     }
 
     public virtual string NoInternetAvailableMessage() => LocalizeText(PredefineKey.NoInternetAvailableKey);
@@ -78,13 +71,7 @@ public abstract class Localization : Component, ILocalization, ICoreLocalization
         }
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 }

@@ -12,8 +12,7 @@ public class PopupController : Component
     private readonly List<BasePopup> _activePopups = [];
     private BasePopup?[] _allPopups = [];
     private Dictionary<string, BasePopup> _popupsCache = new(StringComparer.Ordinal);
-    private IGameLogger? _logger;
-    private string _tag = "";
+    private TaggedLogger _log = new(null, "");
 
     /// <summary>Scene setting: the popups to register, in order (missing entries are logged at registration).</summary>
     public void SetPopups(params BasePopup?[] popups) => _allPopups = popups ?? [];
@@ -21,8 +20,7 @@ public class PopupController : Component
     /// <summary>Stores the logger, then registers every popup, hides it at once and watches its hiding.</summary>
     public virtual void Init(IGameLogger? logger)
     {
-        _logger = logger;
-        _tag = GetType().Name;
+        _log = TaggedLogger.For(this, logger);
         _popupsCache = new Dictionary<string, BasePopup>(StringComparer.Ordinal);
         foreach (var popup in _allPopups)
         {
@@ -140,5 +138,5 @@ public class PopupController : Component
         }
     }
 
-    private void LogError(string message) => _logger?.LogError("[" + _tag + "]. " + message);
+    private void LogError(string message) => _log.LogError(message);
 }

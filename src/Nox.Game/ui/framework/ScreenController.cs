@@ -11,8 +11,7 @@ public class ScreenController : Component
     private BaseScreen?[] _allScreens = [];
     private Dictionary<string, BaseScreen> _screensCache = new(StringComparer.Ordinal);
     private BaseScreen? _activeScreen;
-    private IGameLogger? _logger;
-    private string _tag = "";
+    private TaggedLogger _log = new(null, "");
 
     /// <summary>Scene setting: the screens to register, in order (missing entries are logged at registration).</summary>
     public void SetScreens(params BaseScreen?[] screens) => _allScreens = screens ?? [];
@@ -20,8 +19,7 @@ public class ScreenController : Component
     /// <summary>Stores the logger, then registers every screen and hides it at once.</summary>
     public virtual void Init(IGameLogger? logger)
     {
-        _logger = logger;
-        _tag = GetType().Name;
+        _log = TaggedLogger.For(this, logger);
         _screensCache = new Dictionary<string, BaseScreen>(StringComparer.Ordinal);
         foreach (var screen in _allScreens)
         {
@@ -85,5 +83,5 @@ public class ScreenController : Component
 
     internal static string NameOf<T>() => typeof(T).FullName ?? typeof(T).Name;
 
-    private void LogError(string message) => _logger?.LogError("[" + _tag + "]. " + message);
+    private void LogError(string message) => _log.LogError(message);
 }

@@ -14,11 +14,10 @@ public class UIManager : Component, IUIManager, IAdsUIManager
     private ScreenController? _screenController;
     private PopupController? _popupController;
     private ILocalization? _localization;
-    private IGameLogger? _logger;
-    private string _tag = "";
+    private static UIManager? _instance;
 
     /// <summary>The first UI manager created; a later one leaves it unchanged.</summary>
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => _instance;
 
     public ScreenController? ScreenController => _screenController;
 
@@ -34,8 +33,6 @@ public class UIManager : Component, IUIManager, IAdsUIManager
     /// <summary>Called once by the composition root: stores the services, then initialises the screen and popup registries.</summary>
     public virtual void Init(IGameLogger logger, ILocalization localization)
     {
-        _logger = logger;
-        _tag = GetType().Name;
         _localization = localization;
         _screenController?.Init(logger);
         _popupController?.Init(logger);
@@ -76,21 +73,15 @@ public class UIManager : Component, IUIManager, IAdsUIManager
 
     public void HideActivePopup() => _popupController?.HideActivePopup();
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private void ShowPredefined(Func<LocalizationPredefineKey, string> key)
     {
         if (_localization is null)
         {
-            ConsoleLog.LogError("[" + GetType().Name + "]. A message was asked for before Init set the localisation service.", this);
+            ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "A message was asked for before Init set the localisation service.", this);
             return;
         }
 

@@ -1,0 +1,102 @@
+namespace Cubefall.Engine;
+
+/// <summary>
+/// Everything the game and the framework need from the machine, in one object that the scene carries:
+/// the preferences store, the audio backend, the browser, one shared HTTP client, the data and cache
+/// folders, the clock, the platform kind and network reachability. The desktop executable builds the
+/// real one; <see cref="HeadlessHost"/> serves tests and headless runs. Each part is set once, when
+/// the host is made.
+/// </summary>
+public abstract class PlatformHost : IDisposable
+{
+    private HttpClient? _http;
+    private bool _disposed;
+
+    /// <summary>Player choices and the saved game.</summary>
+    public PreferencesStore Store { get; init; } = new MemoryPreferencesStore();
+
+    /// <summary>The device side of audio that channels create their voices on.</summary>
+    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+
+    public IBrowser Browser { get; init; } = new RecordingBrowser();
+
+    /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public PlatformKind Platform { get; init; } = PlatformKind.Android;
+
+    /// <summary>The persistent data folder (absolute).</summary>
+    public abstract string DataFolder { get; }
+
+    /// <summary>The temporary cache folder (absolute); its content may vanish between runs.</summary>
+    public abstract string CacheFolder { get; }
+
+    /// <summary>Whether the machine has a network connection (the operating system's word for it).</summary>
+    public abstract bool IsNetworkReachable { get; }
+
+    /// <summary>
+    /// The one HTTP client every download shares, made on first use over <see cref="CreateHttpHandler"/>.
+    /// Requests set their own time-outs; the client's is infinite.
+    /// </summary>
+    public HttpClient Http
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+#pragma warning disable RS0030 // The host owns the one client.
+            return _http ??= new HttpClient(CreateHttpHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore RS0030
+        }
+    }
+
+    /// <summary>The current UTC time from <see cref="Clock"/>.</summary>
+    public DateTimeOffset UtcNow => Clock.GetUtcNow();
+
+    /// <summary>
+    /// Opens <paramref name="url"/> in the system browser. Only absolute http and https addresses are
+    /// passed on, so a setting or a downloaded catalog cannot make it start a program or open a local
+    /// file; anything else is refused and logged, and a browser that fails is logged too.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!WebAddress.IsWebAddress(url))
+        {
+            ConsoleLog.LogError($"Not opened: '{url}' is not an http or https address.");
+            return false;
+        }
+
+        try
+        {
+            return Browser.Open(url);
+        }
+        catch (Exception e)
+        {
+            ConsoleLog.LogError($"The browser could not open {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _http?.Dispose();
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>The message handler under <see cref="Http"/>.</summary>
+    protected virtual HttpMessageHandler CreateHttpHandler() => new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    };
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+}
