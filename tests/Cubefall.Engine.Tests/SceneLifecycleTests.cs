@@ -149,8 +149,11 @@ public class SceneLifecycleTests
 
 internal sealed class Probe : Component
 {
+    public Action? OnStart;
     public Action? OnUpdate;
     public Action? OnLateUpdate;
+
+    protected override void Start() => OnStart?.Invoke();
 
     protected override void Update() => OnUpdate?.Invoke();
 
