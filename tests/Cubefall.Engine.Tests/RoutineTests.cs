@@ -54,6 +54,50 @@ public class RoutineTests
         Assert.True(conditionMet);
     }
 
+    public static TheoryData<string, string> SameFrameStarts => new()
+    {
+        { "Start", "null" },
+        { "Start", "zero seconds" },
+        { "Update", "null" },
+        { "Update", "zero seconds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFrameStarts))]
+    public void A_routine_started_in_Start_or_Update_waits_for_the_next_frame_even_for_a_zero_wait(string startedIn, string wait)
+    {
+        var scene = new Scene();
+        var owner = scene.CreateObject("owner").AddComponent<Probe>();
+        var resumedIn = new List<int>();
+        object? waitFor = wait == "null" ? null : new WaitForSeconds(0f);
+        var started = false;
+        void StartOnce()
+        {
+            if (!started)
+            {
+                started = true;
+                owner.StartRoutine(WaitThen(waitFor, () => resumedIn.Add(scene.Clock.FrameCount)));
+            }
+        }
+
+        if (startedIn == "Start")
+        {
+            owner.OnStart = StartOnce;
+        }
+        else
+        {
+            owner.OnUpdate = StartOnce;
+        }
+
+        scene.Tick(0.02f);
+        Assert.True(started);
+        Assert.Empty(resumedIn);
+
+        scene.Tick(0.02f);
+        scene.Tick(0.02f);
+        Assert.Equal([2], resumedIn);
+    }
+
     [Fact]
     public void A_nested_routine_runs_to_its_end_before_the_outer_one_goes_on()
     {

@@ -10,7 +10,17 @@ public class SceneLifecycleTests
 
         public string Tag = "";
 
-        protected override void Awake() => Calls.Add($"{Tag}.Awake");
+        /// <summary>Runs inside Awake, after it is recorded.</summary>
+        public Action? InAwake;
+
+        /// <summary>Runs inside OnDisable, after it is recorded.</summary>
+        public Action? InDisable;
+
+        protected override void Awake()
+        {
+            Calls.Add($"{Tag}.Awake");
+            InAwake?.Invoke();
+        }
 
         protected override void OnEnable() => Calls.Add($"{Tag}.OnEnable");
 
@@ -20,7 +30,11 @@ public class SceneLifecycleTests
 
         protected override void LateUpdate() => Calls.Add($"{Tag}.LateUpdate");
 
-        protected override void OnDisable() => Calls.Add($"{Tag}.OnDisable");
+        protected override void OnDisable()
+        {
+            Calls.Add($"{Tag}.OnDisable");
+            InDisable?.Invoke();
+        }
 
         protected override void OnDestroy() => Calls.Add($"{Tag}.OnDestroy");
 
@@ -145,12 +159,105 @@ public class SceneLifecycleTests
         scene.Tick(0.02f);
         Assert.Equal(["x.Awake", "x.OnEnable", "x.Start", "x.Update", "x.LateUpdate"], calls);
     }
+
+    [Fact]
+    public void A_component_that_adds_a_component_in_Awake_leaves_every_component_awake_and_nothing_thrown()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj", active: false);
+        var a = Add(obj, "a", calls);
+        Add(obj, "b", calls);
+        Probe? added = null;
+        a.InAwake = () => added = obj.AddComponent<Probe>();
+        using var log = ConsoleLog.Capture();
+
+        obj.SetActive(true);
+        var addedUpdates = 0;
+        added!.OnUpdate = () => addedUpdates++;
+        scene.Tick(0.02f);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], calls);
+        Assert.Equal(1, addedUpdates);
+        Assert.Equal(3, obj.Components.Count);
+        Assert.All(obj.Components, c => Assert.True(c.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void A_component_that_deactivates_its_object_in_Awake_leaves_its_siblings_asleep_until_the_object_is_activated()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj", active: false);
+        var child = scene.CreateObject("child", obj.Transform);
+        var a = Add(obj, "a", calls);
+        Add(obj, "b", calls);
+        Add(child, "child", calls);
+        a.InAwake = () => obj.SetActive(false);
+
+        obj.SetActive(true);
+        scene.Tick(0.02f);
+
+        Assert.Equal(["a.Awake"], calls);
+        Assert.False(obj.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+
+        calls.Clear();
+        a.InAwake = null;
+        obj.SetActive(true);
+        Assert.Equal(["a.OnEnable", "b.Awake", "b.OnEnable", "child.Awake", "child.OnEnable"], calls);
+    }
+
+    [Fact]
+    public void A_component_that_switches_its_object_off_and_on_in_Awake_has_each_sibling_enabled_once()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj", active: false);
+        var a = Add(obj, "a", calls);
+        Add(obj, "b", calls);
+        a.InAwake = () =>
+        {
+            obj.SetActive(false);
+            obj.SetActive(true);
+        };
+
+        obj.SetActive(true);
+
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], calls);
+    }
+
+    [Fact]
+    public void A_component_that_adds_a_component_while_its_object_is_destroyed_does_not_break_the_frame()
+    {
+        var calls = new List<string>();
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj");
+        var a = Add(obj, "a", calls);
+        Add(obj, "b", calls);
+        a.InDisable = () => Add(obj, "late", calls);
+        scene.Tick(0.02f);
+        using var log = ConsoleLog.Capture();
+
+        scene.Destroy(obj);
+        scene.Tick(0.02f);
+
+        Assert.Empty(log.Errors);
+        Assert.True(obj.IsDestroyed);
+        Assert.Contains("b.OnDestroy", calls);
+        Assert.All(obj.Components, c => Assert.False(c.IsActiveAndEnabled));
+        Assert.Null(scene.FindComponent<Recorder>());
+    }
 }
 
 internal sealed class Probe : Component
 {
+    public Action? OnStart;
     public Action? OnUpdate;
     public Action? OnLateUpdate;
+
+    protected override void Start() => OnStart?.Invoke();
 
     protected override void Update() => OnUpdate?.Invoke();
 

@@ -14,6 +14,9 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
+    // OnEnable ran and OnDisable has not run since: the two calls always come in pairs.
+    private bool _enableNotified;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
 
     public Transform Transform => SceneObject.Transform;
@@ -53,12 +56,11 @@ public abstract class Component
 
             if (value)
             {
-                Scene.Invoke(this, static c => c.CallOnEnable());
-                Scene.QueueStart(this);
+                NotifyEnable();
             }
             else
             {
-                Scene.Invoke(this, static c => c.CallOnDisable());
+                NotifyDisable();
             }
         }
     }
@@ -156,8 +158,7 @@ public abstract class Component
 
         if (_enabled)
         {
-            Scene.Invoke(this, static c => c.CallOnEnable());
-            Scene.QueueStart(this);
+            NotifyEnable();
         }
     }
 
@@ -169,10 +170,7 @@ public abstract class Component
         }
 
         Scene.Routines.StopAll(this);
-        if (_enabled)
-        {
-            Scene.Invoke(this, static c => c.CallOnDisable());
-        }
+        NotifyDisable();
     }
 
     internal void DestroyNow()
@@ -189,6 +187,29 @@ public abstract class Component
         }
 
         IsDestroyed = true;
+    }
+
+    private void NotifyEnable()
+    {
+        if (_enableNotified)
+        {
+            return;
+        }
+
+        _enableNotified = true;
+        Scene.Invoke(this, static c => c.CallOnEnable());
+        Scene.QueueStart(this);
+    }
+
+    private void NotifyDisable()
+    {
+        if (!_enableNotified)
+        {
+            return;
+        }
+
+        _enableNotified = false;
+        Scene.Invoke(this, static c => c.CallOnDisable());
     }
 
     private static bool Overrides(Type type, string method)

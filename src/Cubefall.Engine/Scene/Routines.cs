@@ -21,6 +21,9 @@ public sealed class Routine
 
     internal double WakeTime { get; set; }
 
+    /// <summary>The frame in which the routine last ran; it runs at most once per frame.</summary>
+    internal int AdvancedInFrame { get; private set; }
+
     public void Stop()
     {
         IsFinished = true;
@@ -31,6 +34,7 @@ public sealed class Routine
     /// <summary>Advances the routine until it yields a wait or ends.</summary>
     internal void Advance(FrameClock clock)
     {
+        AdvancedInFrame = clock.FrameCount;
         while (!IsFinished)
         {
             var top = _stack.Peek();
@@ -143,12 +147,14 @@ internal sealed class RoutineRunner(Scene scene)
 
     public void Step()
     {
-        // Routines started during this step were advanced when started; they wait for the next frame.
+        // A routine ran its first step when it was started; one started earlier in this frame (in a Start,
+        // an Update or another routine) waits for the next frame, even for a wait of nothing or 0 seconds.
+        var frame = scene.Clock.FrameCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsFinished && r.IsReady(scene.Clock))
+            if (!r.IsFinished && r.AdvancedInFrame != frame && r.IsReady(scene.Clock))
             {
                 r.Advance(scene.Clock);
             }

@@ -44,6 +44,11 @@ public sealed class Scene
 
     internal RoutineRunner Routines { get; }
 
+    /// <summary>Lists for walks over copies of an object's components and children.</summary>
+    internal ListPool<Component> ComponentLists { get; } = new();
+
+    internal ListPool<SceneObject> ObjectLists { get; } = new();
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>

@@ -158,21 +158,51 @@ public sealed class SceneObject
         }
 
         ActiveInHierarchy = active;
-        foreach (var c in _components)
+
+        // The callbacks may add components, move children or switch this object again, so the walk goes
+        // over a copy. When a callback switched the object, that inner switch has brought every component
+        // and child to the new state, and this walk stops.
+        var components = Scene.ComponentLists.Rent();
+        var children = Scene.ObjectLists.Rent();
+        try
         {
-            if (active)
+            components.AddRange(_components);
+            foreach (var c in components)
             {
-                c.Activate();
+                if (ActiveInHierarchy != active)
+                {
+                    return;
+                }
+
+                if (active)
+                {
+                    c.Activate();
+                }
+                else
+                {
+                    c.Deactivate();
+                }
             }
-            else
+
+            for (var i = 0; i < Transform.ChildCount; i++)
             {
-                c.Deactivate();
+                children.Add(Transform.GetChild(i).SceneObject);
+            }
+
+            foreach (var child in children)
+            {
+                if (ActiveInHierarchy != active)
+                {
+                    return;
+                }
+
+                child.RefreshActiveInHierarchy();
             }
         }
-
-        for (var i = 0; i < Transform.ChildCount; i++)
+        finally
         {
-            Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+            Scene.ComponentLists.Return(components);
+            Scene.ObjectLists.Return(children);
         }
     }
 
@@ -189,19 +219,20 @@ public sealed class SceneObject
             Transform.GetChild(i).SceneObject.DestroyNow();
         }
 
+        // OnDisable and OnDestroy may add components; those are counted in and torn down too.
         if (ActiveInHierarchy)
         {
             ActiveInHierarchy = false;
-            foreach (var c in _components)
+            for (var i = 0; i < _components.Count; i++)
             {
-                c.Deactivate();
+                _components[i].Deactivate();
             }
         }
 
         IsDestroyed = true;
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            c.DestroyNow();
+            _components[i].DestroyNow();
         }
 
         Transform.SetParent(null, keepWorldPosition: true);

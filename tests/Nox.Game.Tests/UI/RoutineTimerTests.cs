@@ -7,6 +7,9 @@ public class RoutineTimerTests
 {
     private sealed class Host : Component
     {
+        public Action? OnUpdate;
+
+        protected override void Update() => OnUpdate?.Invoke();
     }
 
     private static (Scene Scene, Host Host) NewScene()
@@ -78,5 +81,39 @@ public class RoutineTimerTests
         Assert.Equal(1, runs);
         scene.Tick(0.02f);
         Assert.Equal(1, runs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_zero_delay_or_next_frame_task_scheduled_during_an_update_runs_in_the_next_frame(bool nextFrame)
+    {
+        var (scene, host) = NewScene();
+        var ranIn = new List<int>();
+        var scheduledIn = 0;
+        host.OnUpdate = () =>
+        {
+            if (scheduledIn != 0)
+            {
+                return;
+            }
+
+            scheduledIn = scene.Clock.FrameCount;
+            if (nextFrame)
+            {
+                RoutineTimer.ScheduleNextFrame(host, () => ranIn.Add(scene.Clock.FrameCount));
+            }
+            else
+            {
+                RoutineTimer.Schedule(host, 0f, () => ranIn.Add(scene.Clock.FrameCount));
+            }
+        };
+
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Tick(0.02f);
+        }
+
+        Assert.Equal([scheduledIn + 1], ranIn);
     }
 }

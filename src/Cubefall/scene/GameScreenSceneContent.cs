@@ -1,0 +1,59 @@
+using System.Numerics;
+using Cubefall.Engine;
+
+public sealed partial class UiControls
+{
+    public UIButton GamePause { get; internal set; } = null!;
+    public UIButton GameTurnLeft { get; internal set; } = null!;
+    public UIButton GameDrop { get; internal set; } = null!;
+    public UIButton GameTurnRight { get; internal set; } = null!;
+    public UIText GameScore { get; internal set; } = null!;
+}
+
+/// <summary>The game screen: the score strip at the top, the pause button and the turn and drop buttons at the bottom.</summary>
+public static class GameScreenSceneContent
+{
+    public static GameScreen Build(UiBuilder ui, Transform canvas, MainMenu mainMenu, UiControls c)
+    {
+        var root = ui.Node("GameScreen", canvas);
+        var content = UiFrames.SafeContent(ui, root);
+        var t = content.Transform;
+
+        var top = ui.Node("TopStrip", t);
+        top.AnchorMin = new Vector2(0f, 1f);
+        top.Pivot = new Vector2(0.5f, 1f);
+        top.SizeDelta = new Vector2(0f, UiLayout.TOP_STRIP);
+        top.AnchoredPosition = Vector2.Zero;
+        ui.Image(top, UiTheme.HudStrip).RaycastTarget = false;
+        ui.Label(ui.Node("ScoreLabel", top.Transform, UiBuilder.Top, new Vector2(0f, -8f), new Vector2(300f, 26f)), TermKeys.Game.SCORE, 20f, UiTheme.DimText);
+        c.GameScore = ui.Text(ui.Node("Score", top.Transform, UiBuilder.Top, new Vector2(0f, -32f), new Vector2(300f, 48f)), "0", 40f, UiTheme.Text, bold: true);
+        c.GamePause = ui.Button("Pause", t, UiBuilder.TopRight, UiLayout.GamePauseOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.PauseIcon);
+
+        var bottom = ui.Node("BottomStrip", t);
+        bottom.AnchorMax = new Vector2(1f, 0f);
+        bottom.Pivot = new Vector2(0.5f, 0f);
+        bottom.SizeDelta = new Vector2(0f, UiLayout.BOTTOM_STRIP);
+        bottom.AnchoredPosition = Vector2.Zero;
+        ui.Image(bottom, UiTheme.HudStrip).RaycastTarget = false;
+        var size = new Vector2(150f, 84f);
+        c.GameTurnLeft = ui.Button("TurnLeft", bottom.Transform, UiBuilder.Bottom, UiLayout.TurnLeft - new Vector2(0f, 42f), size, ButtonStyle.Secondary,
+            TermKeys.Game.ROTATE_LEFT, UiIcons.TurnLeftIcon, UiTheme.SMALL_SIZE, iconAbove: true);
+        c.GameDrop = ui.Button("Drop", bottom.Transform, UiBuilder.Bottom, UiLayout.Drop - new Vector2(0f, 42f), new Vector2(180f, 84f), ButtonStyle.Primary,
+            TermKeys.Game.DROP, UiIcons.DropIcon, UiTheme.SMALL_SIZE, iconAbove: true);
+        c.GameTurnRight = ui.Button("TurnRight", bottom.Transform, UiBuilder.Bottom, UiLayout.TurnRight - new Vector2(0f, 42f), size, ButtonStyle.Secondary,
+            TermKeys.Game.ROTATE_RIGHT, UiIcons.TurnRightIcon, UiTheme.SMALL_SIZE, iconAbove: true);
+        foreach (var button in new[] { c.GameTurnLeft, c.GameDrop, c.GameTurnRight })
+        {
+            button.Transform.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        }
+
+        var screen = root.SceneObject.AddComponent<GameScreen>();
+        screen.Setup(mainMenu, c.GameScore, c.GamePause);
+        // The board is seen mirrored (x grows to the left), so the loop's right turn is a counter-clockwise
+        // turn on screen: the button that shows a left turn asks for the loop's right turn, and back.
+        c.GameTurnLeft.OnClick.AddListener(screen.RotateRight);
+        c.GameDrop.OnClick.AddListener(screen.Shoot);
+        c.GameTurnRight.OnClick.AddListener(screen.RotateLeft);
+        return screen;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Cubefall.Engine;
+
+public sealed partial class UiControls
+{
+    public UIButton MenuSettings { get; internal set; } = null!;
+    public UIButton MenuPlay { get; internal set; } = null!;
+    public UIButton MenuRestart { get; internal set; } = null!;
+    public UIButton MenuLeaderboard { get; internal set; } = null!;
+    public UIButton MenuMoreGames { get; internal set; } = null!;
+    public UIText MenuScore { get; internal set; } = null!;
+    public UIText MenuBest { get; internal set; } = null!;
+}
+
+/// <summary>The main menu screen: the game's name, the score card and the menu's buttons.</summary>
+public static class MainMenuSceneContent
+{
+    public static MainMenuScreen Build(UiBuilder ui, Transform canvas, MainMenu mainMenu, UiControls c)
+    {
+        var root = ui.Node("MainMenuScreen", canvas);
+        ui.Image(root, UiTheme.Backdrop);
+        var content = UiFrames.SafeContent(ui, root);
+        var t = content.Transform;
+
+        // The game's name over four tiles in the cubes' first colours.
+        string[] tiles = ["2", "4", "8", "16"];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var material = CubePalette.Materials[i];
+            var tile = ui.Node("Tile " + tiles[i], t, UiBuilder.Center, UiLayout.MenuTiles + new Vector2((i - 1.5f) * 78f, 0f), new Vector2(66f, 66f));
+            ui.Image(tile, material.Color, ImageShape.RoundedRectangle, 12f).RaycastTarget = false;
+            ui.Text(ui.Node("Number", tile.Transform), tiles[i], 30f, material.TextColor, bold: true);
+        }
+
+        ui.Text(ui.Node("Title", t, UiBuilder.Center, UiLayout.MenuTitle, new Vector2(480f, 90f)), "Cubefall", 68f, UiTheme.Text, bold: true);
+
+        var card = ui.Panel("ScoreCard", t, UiLayout.MenuScoreCard, new Vector2(420f, 140f), UiTheme.Card);
+        card.SceneObject.GetComponent<UIImage>()!.RaycastTarget = false;
+        ui.Label(ui.Node("ScoreLabel", card.Transform, UiBuilder.Center, new Vector2(-105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.SCORE, 22f, UiTheme.DimText);
+        c.MenuScore = ui.Text(ui.Node("Score", card.Transform, UiBuilder.Center, new Vector2(-105f, -16f), new Vector2(190f, 64f)), "0", 48f, UiTheme.Text, bold: true);
+        ui.Image(ui.Node("Divider", card.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(2f, 96f)), UiTheme.PanelOutline).RaycastTarget = false;
+        ui.Label(ui.Node("BestLabel", card.Transform, UiBuilder.Center, new Vector2(105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.BEST, 22f, UiTheme.DimText);
+        c.MenuBest = ui.Text(ui.Node("Best", card.Transform, UiBuilder.Center, new Vector2(105f, -16f), new Vector2(190f, 64f)), "0", 48f, UiTheme.Gold, bold: true);
+
+        c.MenuPlay = ui.Button("Play", t, UiBuilder.Center, UiLayout.MenuPlay, new Vector2(380f, 96f), ButtonStyle.Primary, TermKeys.Menu.PLAY, textSize: 40f);
+        c.MenuRestart = ui.Button("Restart", t, UiBuilder.Center, UiLayout.MenuRestart, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.RESTART);
+        c.MenuLeaderboard = ui.Button("Leaderboard", t, UiBuilder.Center, UiLayout.MenuLeaderboard, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.LEADERBOARD, UiIcons.PodiumIcon);
+        c.MenuMoreGames = ui.Button("MoreGames", t, UiBuilder.Center, UiLayout.MenuMoreGames, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.MORE_GAMES);
+        c.MenuSettings = ui.Button("Settings", t, UiBuilder.TopRight, UiLayout.MenuSettingsOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.GearIcon);
+
+        var screen = root.SceneObject.AddComponent<MainMenuScreen>();
+        screen.Setup(mainMenu, c.MenuSettings, c.MenuPlay, c.MenuRestart, c.MenuLeaderboard, c.MenuMoreGames, c.MenuScore, c.MenuBest);
+        return screen;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Cubefall.Engine;
+
+public sealed partial class UiControls
+{
+    public UIButton SettingsOutside { get; internal set; } = null!;
+    public UIButton SettingsClose { get; internal set; } = null!;
+    public UIButton SettingsPrivacyPolicy { get; internal set; } = null!;
+    public UIButton SettingsTermsOfUse { get; internal set; } = null!;
+    public UIButton SettingsApply { get; internal set; } = null!;
+    public UIDropdown SettingsLanguage { get; internal set; } = null!;
+    public UIButton SettingsMusic { get; internal set; } = null!;
+    public UIButton SettingsSound { get; internal set; } = null!;
+    public SceneObject SettingsMusicMark { get; internal set; } = null!;
+    public SceneObject SettingsSoundMark { get; internal set; } = null!;
+    public SceneObject SettingsConsentCard { get; internal set; } = null!;
+}
+
+/// <summary>The settings window: language, music and sound rows, the two policy links, close or apply, and the consent card.</summary>
+public static class SettingsWindowSceneContent
+{
+    public static SettingsWindow Build(UiBuilder ui, Transform canvas, UiControls c)
+    {
+        var (root, content, outside) = UiFrames.Window<SettingsWindow>(ui, canvas, "SettingsWindow", outsideCloses: true);
+        var t = content.Transform;
+        var at = UiLayout.SettingsPanel;
+        var panel = ui.Panel("Panel", t, at, new Vector2(UiTheme.PANEL_WIDTH, 560f));
+        UiFrames.Title(ui, panel, TermKeys.Settings.TITLE);
+
+        // Rows: a label on the reading side, the control on the other.
+        RowLabel(ui, t, "LanguageLabel", at + new Vector2(-105f, 150f), TermKeys.Settings.LANGUAGE);
+        c.SettingsLanguage = LanguageDropdown(ui, t, UiLayout.SettingsLanguage);
+        RowLabel(ui, t, "MusicLabel", at + new Vector2(-105f, 72f), TermKeys.Settings.MUSIC);
+        var (music, musicMark, musicButton) = Checkbox(ui, t, "Music", UiLayout.SettingsMusic);
+        RowLabel(ui, t, "SoundLabel", at + new Vector2(-105f, -6f), TermKeys.Settings.SOUND);
+        var (sound, soundMark, soundButton) = Checkbox(ui, t, "Sound", UiLayout.SettingsSound);
+        c.SettingsMusic = musicButton;
+        c.SettingsMusicMark = musicMark;
+        c.SettingsSound = soundButton;
+        c.SettingsSoundMark = soundMark;
+
+        c.SettingsPrivacyPolicy = ui.Button("PrivacyPolicy", t, UiBuilder.Center, UiLayout.SettingsPrivacyPolicy, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.PRIVACY_POLICY, textSize: 22f);
+        c.SettingsTermsOfUse = ui.Button("TermsOfUse", t, UiBuilder.Center, UiLayout.SettingsTermsOfUse, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.TERMS_OF_USE, textSize: 22f);
+        c.SettingsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Settings.CLOSE);
+        c.SettingsApply = ui.Button("Apply", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Primary, TermKeys.Settings.APPLY);
+
+        // Consent mode adds a card above the panel that says what the apply button accepts.
+        var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, 200f), UiTheme.Card);
+        ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -16f), new Vector2(400f, 40f)), TermKeys.Consent.TITLE, 30f, UiTheme.Text, bold: true);
+        ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -22f), new Vector2(400f, 126f)), TermKeys.Consent.MESSAGE, 22f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        c.SettingsConsentCard = card.SceneObject;
+
+        var window = root.SceneObject.GetComponent<SettingsWindow>()!;
+        window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
+        window.SetLanguagePackage(ui.Package);
+        c.SettingsOutside = outside!;
+        return window;
+    }
+
+    private static void RowLabel(UiBuilder ui, Transform parent, string name, Vector2 at, string term)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(190f, 44f));
+        ui.Label(rect, term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
+        Mirror(ui, rect);
+    }
+
+    /// <summary>Rows read from the right in right-to-left languages: their parts swap sides.</summary>
+    private static void Mirror(UiBuilder ui, RectTransform rect) => rect.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
+
+    /// <summary>The language list: its twelve entries each show the language's name in that language.</summary>
+    private static UIDropdown LanguageDropdown(UiBuilder ui, Transform parent, Vector2 at)
+    {
+        var rect = ui.Node("Language", parent, UiBuilder.Center, at, new Vector2(210f, 54f));
+        ui.Image(rect, UiTheme.Secondary, ImageShape.RoundedRectangle, 16f);
+        var caption = ui.Text(ui.Node("Caption", rect.Transform).Stretch(14f, 0f, 44f, 0f), "", 24f, UiTheme.Text);
+        ui.Icon(ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f)), UiIcons.ChevronDownIcon, UiTheme.DimText);
+        var dropdown = rect.SceneObject.AddComponent<UIDropdown>();
+        Mirror(ui, rect);
+        dropdown.CaptionText = caption;
+        dropdown.Style = UiTheme.LanguageList;
+        var names = new List<string>();
+        foreach (var code in SettingsWindow.LANGUAGE_CODES)
+        {
+            names.Add(ui.Package.TryGetTranslation(TermKeys.Language.NameKey(code)!, code, out var name) ? name : code);
+        }
+
+        dropdown.SetOptions(names);
+        return dropdown;
+    }
+
+    private static (GameCheckbox Checkbox, SceneObject Mark, UIButton Button) Checkbox(UiBuilder ui, Transform parent, string name, Vector2 at)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(56f, 56f));
+        var box = ui.Image(rect, UiTheme.Card, ImageShape.RoundedRectangle, 14f);
+        box.OutlineWidth = 3f;
+        box.OutlineColor = UiTheme.PanelOutline;
+        var button = rect.SceneObject.AddComponent<UIButton>();
+        button.Colors = UiTheme.ButtonTints;
+        var mark = ui.Node("Mark", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(44f, 44f));
+        ui.Icon(mark, UiIcons.CheckIcon, UiTheme.Primary);
+        var checkbox = rect.SceneObject.AddComponent<GameCheckbox>();
+        checkbox.Setup(button, mark.SceneObject);
+        Mirror(ui, rect);
+        return (checkbox, mark.SceneObject, button);
+    }
+}

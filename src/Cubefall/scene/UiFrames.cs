@@ -1,0 +1,52 @@
+using System.Numerics;
+using Cubefall.Engine;
+
+/// <summary>The parts every screen and window of the interface is built from.</summary>
+public static class UiFrames
+{
+    /// <summary>A full-screen node holding a safe-area panel; returns the panel.</summary>
+    public static RectTransform SafeContent(UiBuilder ui, RectTransform screen)
+    {
+        var content = ui.Node(screen.SceneObject.Name + " SafeArea", screen.Transform);
+        content.SceneObject.AddComponent<SafeArea>();
+        return content;
+    }
+
+    /// <summary>
+    /// A window's frame: the full-screen root with the group and controller, the shade behind the panel
+    /// (the outside area, a button when <paramref name="outsideCloses"/>), and the animated content node.
+    /// </summary>
+    public static (RectTransform Root, RectTransform Content, UIButton? Outside) Window<T>(UiBuilder ui, Transform canvas, string name, bool outsideCloses)
+        where T : BaseWindow, new()
+    {
+        var root = ui.Node(name, canvas);
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var shade = ui.Node("Outside", root.Transform);
+        ui.Image(shade, UiTheme.Shade);
+        UIButton? outside = null;
+        if (outsideCloses)
+        {
+            outside = shade.SceneObject.AddComponent<UIButton>();
+            outside.Colors = UiTheme.FlatTints;
+            outside.PressedScale = 1f;
+        }
+
+        var safe = SafeContent(ui, root);
+        var content = ui.Node("Content", safe.Transform);
+        var animator = root.SceneObject.AddComponent<AnimationController>();
+        animator.AddState(BaseWindow.IDLE_TRIGGER, null)
+            .AddState(BaseWindow.SHOW_TRIGGER, UiTheme.WindowShow)
+            .AddState(BaseWindow.HIDE_TRIGGER, UiTheme.WindowHide)
+            .AddTrigger(BaseWindow.IDLE_TRIGGER, BaseWindow.IDLE_TRIGGER)
+            .AddTrigger(BaseWindow.SHOW_TRIGGER, BaseWindow.SHOW_TRIGGER)
+            .AddTrigger(BaseWindow.HIDE_TRIGGER, BaseWindow.HIDE_TRIGGER);
+        animator.ScaleTarget = content.Transform;
+        animator.Enabled = false;
+        var window = root.SceneObject.AddComponent<T>();
+        window.SetAnimation(animator, UiTheme.WindowShow, UiTheme.WindowHide);
+        return (root, content, outside);
+    }
+
+    public static RectTransform Title(UiBuilder ui, RectTransform panel, string term, float size = UiTheme.TITLE_SIZE) =>
+        ui.Label(ui.Node("Title", panel.Transform, UiBuilder.Top, new Vector2(0f, -24f), new Vector2(UiTheme.PANEL_WIDTH - 48f, 52f)), term, size, UiTheme.Text, bold: true).RectTransform;
+}
