@@ -186,6 +186,30 @@ public class GroupTests
     }
 
     [Fact]
+    public void SetPosX_refuses_only_a_taken_target_cell_and_not_a_collision_elsewhere_on_the_board()
+    {
+        using var t = new BoardTestScene();
+        t.StackColumn(0, 14);
+        t.HangGroup(I_SHAPE);
+
+        // Two free cubes falling through one cell of column 6, far below the group.
+        t.Place(8, 6, 3f);
+        t.Place(9, 6, 3.5f);
+        Assert.True(CubeArray.Instance!.UpdateHasCubeMatrixAndCheckIntersection(), "the board holds a collision");
+
+        Assert.True(t.Movement.SetPosX(2));
+        Assert.Equal([(2, 14), (3, 14), (4, 14), (5, 14)], Cells(t.Movement.actualGroup!));
+        Assert.False(t.Movement.SetPosX(0));
+        Assert.Equal(2f, t.Movement.GetPosX());
+        Assert.True(t.Movement.SetPosX(1));
+
+        // A cube in one of the group's new cells still refuses the slide.
+        t.Place(10, 7, 14f);
+        Assert.False(t.Movement.SetPosX(4));
+        Assert.True(t.Movement.SetPosX(3));
+    }
+
+    [Fact]
     public void Freeing_leaves_the_cubes_where_they_are_as_free_cubes_in_play()
     {
         using var t = new BoardTestScene();

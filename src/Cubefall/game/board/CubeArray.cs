@@ -58,6 +58,47 @@ public sealed class CubeArray : Component
         return false;
     }
 
+    /// <summary>
+    /// Rebuilds the matrix from the alive cubes outside <paramref name="group"/> and reports whether a cube
+    /// of the group sits in a cell one of them takes. Other cubes that share a cell with each other (two
+    /// free cubes falling through one row) are no concern of the group and do not count.
+    /// </summary>
+    public bool UpdateHasCubeMatrixAndCheckGroupCells(CubesGroup group)
+    {
+        ClearHasCubeMatrix();
+        var controller = SceneCubesController.Instance;
+        if (controller is null)
+        {
+            return false;
+        }
+
+        var members = group.Cubes;
+        foreach (var cube in controller.GetAllCubes())
+        {
+            if (cube.IsCubeAlive && !members.Contains(cube) && TryGetCell(cube, out var column, out var row))
+            {
+                _hasCubeMatrix[column, row] = true;
+            }
+        }
+
+        foreach (var cube in members)
+        {
+            if (!cube.IsCubeAlive || !TryGetCell(cube, out var column, out var row))
+            {
+                continue;
+            }
+
+            if (_hasCubeMatrix[column, row])
+            {
+                return true;
+            }
+
+            _hasCubeMatrix[column, row] = true;
+        }
+
+        return false;
+    }
+
     public void ClearHasCubeMatrix() => Array.Clear(_hasCubeMatrix);
 
 #pragma warning disable IDE1006 // the board's public operation keeps its established lower-case name
@@ -113,6 +154,14 @@ public sealed class CubeArray : Component
                 _fullLines[j]--;
             }
         }
+    }
+
+    private static bool TryGetCell(Cube cube, out int column, out int row)
+    {
+        var position = cube.Transform.Position;
+        column = (int)MathF.Floor(position.X);
+        row = (int)MathF.Floor(position.Y);
+        return column >= 0 && column < CubeMatrixLength0 && row >= 0 && row < CubeMatrixLength1;
     }
 
     protected override void Awake() => Singleton.ClaimLast(ref _instance, this);

@@ -88,8 +88,9 @@ public sealed partial class Movement : Component, IDictionarable
         }
 
         // Dropping a group that overlaps resting cubes would leave two cubes in one cell, so a slide into
-        // taken cells is refused like one past the board's edge.
-        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() == true)
+        // taken cells is refused like one past the board's edge. Only the group's own new cells count: a
+        // collision elsewhere on the board must not freeze the controls.
+        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckGroupCells(actualGroup) == true)
         {
             origin.Position = old;
             return false;
