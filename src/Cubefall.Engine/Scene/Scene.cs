@@ -51,6 +51,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>How many components the scene holds, live or awaiting their removal from its list.</summary>
+    public int ComponentCount => _components.Count;
+
     /// <summary>
     /// Creates an object at the root or under <paramref name="parent"/> (local position zero). An object
     /// created inactive can be filled and wired first; its components wake when it is activated.
