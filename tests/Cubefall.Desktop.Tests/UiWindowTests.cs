@@ -7,7 +7,6 @@ namespace Cubefall.Desktop.Tests;
 /// The interface in the real window, driven by real X clicks: where each step lands is proven by the
 /// colours at the controls' places in screenshots (the primary buttons are orange, the others slate).
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class UiWindowTests
 {
     private static bool IsOrange(SKColor c) => c.Red > 190 && c.Green is > 110 and < 185 && c.Blue < 110;

@@ -4,7 +4,6 @@ namespace Cubefall.Desktop.Tests;
 /// The real executable in a real window: X input from xdotool, screenshots from the X server. Each test
 /// first proves the picture holds still without input, so a change afterwards is the input's doing.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class WindowTests
 {
     // Board rows where the new group hangs (12–15) and the floor rows.
