@@ -84,7 +84,7 @@ public sealed class WindowTests
     public void A_second_game_on_the_same_data_folder_says_so_and_exits()
     {
         using var game = WindowTestHost.Start("lock");
-        using var second = WindowTestHost.StartGame(["--data-dir", game.DataDir, "--frames", "5"]);
+        using var second = WindowTestHost.StartGame(["--data-dir", game.DataDir, "--frames", "5"], game.Display);
         var error = second.StandardError.ReadToEnd();
 
         Assert.True(second.WaitForExit(20000), "the second game should exit at once");
