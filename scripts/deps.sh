@@ -18,14 +18,17 @@ cubefall_install_missing() {
     apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 }
 
-# Starts Xvfb on a free display number and exports DISPLAY; the server ends with the calling script.
+# Starts Xvfb on a display number it picks itself (so runs started at the same moment never share one)
+# and exports DISPLAY; the server ends with the calling script.
 cubefall_start_virtual_screen() {
-    local n=90
-    while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
-    Xvfb ":$n" -screen 0 1080x1920x24 -nolisten tcp >/dev/null 2>&1 &
+    local fifo n
+    fifo=$(mktemp -u)
+    mkfifo "$fifo"
+    Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
     CUBEFALL_XVFB_PID=$!
     trap 'kill $CUBEFALL_XVFB_PID 2>/dev/null' EXIT
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    read -r -t 20 n <"$fifo"
+    rm -f "$fifo"
     export DISPLAY=":$n"
 
     # A virtual screen has no graphics card: OpenGL renders in software, and the game picks its settings for that.

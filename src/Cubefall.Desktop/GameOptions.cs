@@ -9,6 +9,12 @@ public sealed record GameOptions
     public const int MIN_WIDTH = 270;
     public const int MIN_HEIGHT = 480;
 
+    /// <summary>Run the scene without a window: the built-in player plays match after match at full speed.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>In a headless run, stop after this many matches; -1 for no limit.</summary>
+    public int Matches { get; init; } = -1;
+
     /// <summary>Quit after this many frames; -1 runs until the window closes.</summary>
     public int Frames { get; init; } = -1;
 
@@ -62,6 +68,9 @@ public sealed record GameOptions
     public const string USAGE = """
         Usage: Cubefall.Desktop [options]
           --frames N               quit after N frames
+          --headless               no window: the built-in player plays at full speed, restarting after
+                                   each game over, until --frames N or --matches N; prints the figures
+          --matches N              with --headless, stop after N matches
           --screenshot FILE        save a PNG of the last frame
           --screenshot-every N DIR save a PNG every N frames into DIR
           --autoplay               let the built-in player play
@@ -118,6 +127,8 @@ public sealed record GameOptions
                     "--screenshot" => options with { Screenshot = Value() },
                     "--screenshot-every" => options with { ScreenshotEvery = Number(1), ScreenshotFolder = Value() },
                     "--autoplay" => options with { Autoplay = true },
+                    "--headless" => options with { Headless = true },
+                    "--matches" => options with { Matches = Number(1) },
                     "--seed" => options with { Seed = Number(int.MinValue) },
                     "--data-dir" => options with { DataDir = Value() },
                     "--width" => options with { Width = Number(MIN_WIDTH) },

@@ -19,6 +19,6 @@ public static class Program
             return DesktopGame.EXIT_OK;
         }
 
-        return DesktopGame.Run(options);
+        return options.Headless ? HeadlessRun.Run(options) : DesktopGame.Run(options);
     }
 }

@@ -3,7 +3,6 @@ using SkiaSharp;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>A player's match survives closing the game: the second run shows the same scores and board.</summary>
-[Collection(WindowCollection.NAME)]
 public sealed class PersistenceWindowTests
 {
     /// <summary>A screenshot once two in a row agree (falling cubes and merges have settled).</summary>

@@ -7,29 +7,28 @@ namespace Cubefall.Desktop.Tests;
 /// The interface in the real window, driven by real X clicks: where each step lands is proven by the
 /// colours at the controls' places in screenshots (the primary buttons are orange, the others slate).
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class UiWindowTests
 {
-    private static bool IsOrange(SKColor c) => c.Red > 190 && c.Green is > 110 and < 185 && c.Blue < 110;
+    internal static bool IsOrange(SKColor c) => c.Red > 190 && c.Green is > 110 and < 185 && c.Blue < 110;
 
-    private static bool IsSlate(SKColor c) => c.Red is > 40 and < 80 && c.Green is > 50 and < 90 && c.Blue is > 75 and < 120;
+    internal static bool IsSlate(SKColor c) => c.Red is > 40 and < 80 && c.Green is > 50 and < 90 && c.Blue is > 75 and < 120;
 
     // Points on the buttons' fill, clear of their labels and icons: near the left (or right) end.
-    private static readonly Vector2 _menuPlay = UiLayout.MenuPlay - new Vector2(175f, 0f);
-    private static readonly Vector2 _drop = UiLayout.DropAtReference - new Vector2(78f, 0f);
-    private static readonly Vector2 _pauseContinue = UiLayout.PauseContinue - new Vector2(165f, 0f);
-    private static readonly Vector2 _settingsClose = UiLayout.SettingsClose - new Vector2(165f, 0f);
-    private static readonly Vector2 _gameOverOk = UiLayout.GameOverOk - new Vector2(165f, 0f);
-    private static readonly Vector2 _gameOverLeaderboard = UiLayout.GameOverLeaderboard + new Vector2(165f, 0f);
+    internal static readonly Vector2 _menuPlay = UiLayout.MenuPlay - new Vector2(175f, 0f);
+    internal static readonly Vector2 _drop = UiLayout.DropAtReference - new Vector2(78f, 0f);
+    internal static readonly Vector2 _pauseContinue = UiLayout.PauseContinue - new Vector2(165f, 0f);
+    internal static readonly Vector2 _settingsClose = UiLayout.SettingsClose - new Vector2(165f, 0f);
+    internal static readonly Vector2 _gameOverOk = UiLayout.GameOverOk - new Vector2(165f, 0f);
+    internal static readonly Vector2 _gameOverLeaderboard = UiLayout.GameOverLeaderboard + new Vector2(165f, 0f);
 
-    private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
+    internal static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
     {
         var p = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
         return shot.GetPixel((int)p.X, (int)p.Y);
     }
 
     /// <summary>The screenshot once <paramref name="condition"/> holds, polled for up to <paramref name="seconds"/>.</summary>
-    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 5)
+    internal static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 5)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
@@ -50,7 +49,7 @@ public sealed class UiWindowTests
         }
     }
 
-    private static double Changed(SKBitmap a, SKBitmap b, WindowTestHost game, Vector2 fromCentre, Vector2 size)
+    internal static double Changed(SKBitmap a, SKBitmap b, WindowTestHost game, Vector2 fromCentre, Vector2 size)
     {
         var c = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
         var region = SKRectI.Create((int)(c.X - (size.X / 2)), (int)(c.Y - (size.Y / 2)), (int)size.X, (int)size.Y);
@@ -94,35 +93,6 @@ public sealed class UiWindowTests
         WaitFor(game, "8-menu", s => IsOrange(At(s, game, _menuPlay)), "main menu should show the menu screen");
     }
 
-    [WindowFact]
-    public void A_match_played_to_game_over_then_ok_shows_the_main_menu()
-    {
-        using var game = WindowTestHost.Start("ui-game-over", pressPlay: true);
-        var drop = UiLayout.DropAtReference;
-        SKBitmap? over = null;
-        // Look before each drop: once the game-over window is up, a tap there would be on its outside area.
-        for (var i = 0; i < 60 && over is null; i++)
-        {
-            var shot = game.Screenshot("dropping");
-            if (IsOrange(At(shot, game, _gameOverOk)) && IsSlate(At(shot, game, _gameOverLeaderboard)))
-            {
-                over = shot;
-                break;
-            }
-
-            shot.Dispose();
-            game.TapAt(drop);
-            Thread.Sleep(1000);
-        }
-
-        Assert.True(over is not null, $"sixty drops in the middle should end the match (screenshots in {game.ShotDir})");
-        game.Screenshot("game-over").Dispose();
-
-        game.TapAt(UiLayout.GameOverOk);
-        WaitFor(game, "menu-after-game-over", s => IsOrange(At(s, game, _menuPlay)) && !IsOrange(At(s, game, _gameOverOk)),
-            "OK should close the game-over window and show the menu");
-    }
-
     public static TheoryData<string> Languages => new() { "en", "ar", "hi" };
 
     [WindowTheory]
@@ -154,37 +124,6 @@ public sealed class UiWindowTests
 
         var problems = failures.OfType<string>().ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
-    public static TheoryData<string, string> WindowsByLanguage
-    {
-        get
-        {
-            var data = new TheoryData<string, string>();
-            foreach (var lang in new[] { "en", "ar", "hi" })
-            {
-                foreach (var window in new[] { "restart", "gameover", "rate", "consent" })
-                {
-                    data.Add(window, lang);
-                }
-            }
-
-            return data;
-        }
-    }
-
-    [WindowTheory]
-    [MemberData(nameof(WindowsByLanguage))]
-    public void Each_window_looks_as_its_reference(string window, string lang)
-    {
-        using var game = WindowTestHost.Start($"ui-{window}-{lang}", pressPlay: false, "--lang", lang, "--open", window);
-        game.MoveMouse(1, 1);
-
-        // The rate window's close button shows after its 3-second delay.
-        Thread.Sleep(window == "rate" ? 3500 : 900);
-
-        var failure = ReferencePictures.Compare($"{window}-{lang}", game.Screenshot(window), game.ShotDir);
-        Assert.True(failure is null, failure);
     }
 }
 

@@ -5,20 +5,26 @@ using SkiaSharp;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>
-/// Runs the real game executable in a window of the current X display, sends it real input with xdotool
-/// and takes screenshots of its window with ImageMagick's import. Each host has its own fresh data folder.
+/// Runs the real game executable in a window of a virtual screen of its own (so window tests run side by
+/// side without sharing a pointer or a keyboard focus), sends it real input with xdotool and takes
+/// screenshots of its window with ImageMagick's import. Each host has its own fresh data folder.
 /// </summary>
 public sealed class WindowTestHost : IDisposable
 {
     private readonly Process _process;
+    private readonly VirtualScreen _screen;
     private readonly List<string> _output = [];
 
-    private WindowTestHost(Process process, string dataDir, string shotDir)
+    private WindowTestHost(Process process, VirtualScreen screen, string dataDir, string shotDir)
     {
         _process = process;
+        _screen = screen;
         DataDir = dataDir;
         ShotDir = shotDir;
     }
+
+    /// <summary>The X display the game runs on (":N").</summary>
+    public string Display => _screen.Display;
 
     public string DataDir { get; }
 
@@ -34,17 +40,11 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>Whether window tests can run here; when not, <paramref name="reason"/> says what is missing.</summary>
     public static bool CanRun(out string reason)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            reason = "Window test skipped: no X display (DISPLAY is unset; ./test starts a virtual screen when Xvfb is installed).";
-            return false;
-        }
-
-        foreach (var tool in new[] { "xdotool", "import" })
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
         {
             if (FindOnPath(tool) is null)
             {
-                reason = $"Window test skipped: '{tool}' is not installed (./test installs xdotool and imagemagick when run as root).";
+                reason = $"Window test skipped: '{tool}' is not installed (./test installs xvfb, xdotool and imagemagick when run as root).";
                 return false;
             }
         }
@@ -81,8 +81,19 @@ public sealed class WindowTestHost : IDisposable
         }
 
         Directory.CreateDirectory(shotDir);
-        var process = StartGame(["--data-dir", dataDir, "--seed", "5", "--width", "540", "--height", "960", "--frames", "7200", .. extraArgs]);
-        var host = new WindowTestHost(process, dataDir, shotDir);
+        var screen = VirtualScreen.Start();
+        Process process;
+        try
+        {
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--width", "540", "--height", "960", "--frames", "7200", .. extraArgs], screen.Display);
+        }
+        catch
+        {
+            screen.Dispose();
+            throw;
+        }
+
+        var host = new WindowTestHost(process, screen, dataDir, shotDir);
         process.OutputDataReceived += (_, e) => host.Collect(e.Data);
         process.ErrorDataReceived += (_, e) => host.Collect(e.Data);
         process.BeginOutputReadLine();
@@ -105,8 +116,8 @@ public sealed class WindowTestHost : IDisposable
         Tap((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>Starts the game with exactly these arguments (for option and data-folder tests).</summary>
-    public static Process StartGame(IEnumerable<string> args)
+    /// <summary>Starts the game with exactly these arguments (for option and data-folder tests), on <paramref name="display"/> or the current one.</summary>
+    public static Process StartGame(IEnumerable<string> args, string? display = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -114,6 +125,11 @@ public sealed class WindowTestHost : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
         info.ArgumentList.Add(GameDll()!);
         foreach (var a in args)
         {
@@ -216,6 +232,7 @@ public sealed class WindowTestHost : IDisposable
         }
 
         _process.Dispose();
+        _screen.Dispose();
     }
 
     private void Collect(string? line)
@@ -266,11 +283,18 @@ public sealed class WindowTestHost : IDisposable
         throw new TimeoutException($"The game's window did not appear within 20 s:\n{Output}");
     }
 
-    private static void Xdotool(params string[] args) => Run("xdotool", args);
+    private void Xdotool(params string[] args) => Run("xdotool", args);
 
-    private static string Run(string tool, params string[] args)
+    private string Run(string tool, params string[] args) => RunOn(_screen.Display, tool, args);
+
+    private static string RunOn(string? display, string tool, params string[] args)
     {
         var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -343,6 +367,62 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>
+/// An Xvfb server of one window test's own: it picks a free display number itself and ends with the test.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualScreen(Process server, string display)
+    {
+        _server = server;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    public static VirtualScreen Start()
+    {
+        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || number.Trim().Length == 0)
+        {
+            server.Kill();
+            server.Dispose();
+            throw new TimeoutException("Xvfb did not report its display within 20 s.");
+        }
+
+        return new VirtualScreen(server, ":" + number.Trim());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _server.Dispose();
+    }
+}
+
+/// <summary>Window tests that must not run beside each other (none need it now that each has its own screen).</summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class WindowCollection
 {

@@ -4,7 +4,6 @@ namespace Cubefall.Desktop.Tests;
 /// The real executable in a real window: X input from xdotool, screenshots from the X server. Each test
 /// first proves the picture holds still without input, so a change afterwards is the input's doing.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class WindowTests
 {
     // Board rows where the new group hangs (12–15) and the floor rows.
@@ -85,7 +84,7 @@ public sealed class WindowTests
     public void A_second_game_on_the_same_data_folder_says_so_and_exits()
     {
         using var game = WindowTestHost.Start("lock");
-        using var second = WindowTestHost.StartGame(["--data-dir", game.DataDir, "--frames", "5"]);
+        using var second = WindowTestHost.StartGame(["--data-dir", game.DataDir, "--frames", "5"], game.Display);
         var error = second.StandardError.ReadToEnd();
 
         Assert.True(second.WaitForExit(20000), "the second game should exit at once");

@@ -263,3 +263,71 @@ internal sealed class Probe : Component
 
     protected override void LateUpdate() => OnLateUpdate?.Invoke();
 }
+
+/// <summary>A frame walks only the components that are awake, active and enabled, in the order they were added.</summary>
+public class UpdateListTests
+{
+    private sealed class Counter : Component
+    {
+        public List<string>? Log;
+        public Action? InUpdate;
+
+        protected override void Update()
+        {
+            Log?.Add(Name);
+            InUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Parked_objects_are_not_walked_and_a_woken_one_keeps_its_place_in_the_order()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var park = scene.CreateObject("park", active: false);
+        var counters = new Counter[5];
+        for (var i = 0; i < counters.Length; i++)
+        {
+            counters[i] = scene.CreateObject("c" + i).AddComponent<Counter>();
+            counters[i].Log = log;
+        }
+
+        scene.Tick(0.01f);
+        Assert.Equal(5, scene.UpdatedComponentCount);
+
+        counters[1].Transform.SetParent(park.Transform, keepWorldPosition: true);
+        counters[3].Enabled = false;
+        scene.Tick(0.01f);
+        Assert.Equal(3, scene.UpdatedComponentCount);
+
+        log.Clear();
+        counters[1].Transform.SetParent(null, keepWorldPosition: true);
+        counters[3].Enabled = true;
+        scene.Tick(0.01f);
+        Assert.Equal(["c0", "c1", "c2", "c3", "c4"], log);
+    }
+
+    [Fact]
+    public void A_component_woken_during_an_update_is_updated_once_from_the_next_frame_on()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var late = scene.CreateObject("late").AddComponent<Counter>();
+        late.Log = log;
+        var waker = scene.CreateObject("waker").AddComponent<Counter>();
+        waker.Log = log;
+        scene.Tick(0.01f);
+        late.Enabled = false;
+        scene.Tick(0.01f);
+
+        waker.InUpdate = () => late.Enabled = true;
+        log.Clear();
+        scene.Tick(0.01f);
+        Assert.Equal(["waker"], log);
+
+        waker.InUpdate = null;
+        log.Clear();
+        scene.Tick(0.01f);
+        Assert.Equal(["late", "waker"], log);
+    }
+}

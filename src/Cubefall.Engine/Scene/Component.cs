@@ -37,6 +37,15 @@ public abstract class Component
 
     internal bool WantsLateUpdate { get; private set; }
 
+    /// <summary>Registration order in the scene: updates run in it.</summary>
+    internal int Sequence { get; set; }
+
+    /// <summary>Awake, active in the hierarchy and enabled: the scene updates it.</summary>
+    internal bool IsUpdating => _enableNotified && !IsDestroyed;
+
+    /// <summary>Holds a slot in the scene's list of components it updates (possibly one awaiting removal).</summary>
+    internal bool InUpdateList { get; set; }
+
     /// <summary>A disabled component gets no Update and no LateUpdate; its object stays as it is.</summary>
     public bool Enabled
     {
@@ -187,6 +196,7 @@ public abstract class Component
         }
 
         IsDestroyed = true;
+        Scene.RemoveFromUpdates();
     }
 
     private void NotifyEnable()
@@ -197,6 +207,11 @@ public abstract class Component
         }
 
         _enableNotified = true;
+        if (WantsUpdate || WantsLateUpdate)
+        {
+            Scene.AddToUpdates(this);
+        }
+
         Scene.Invoke(this, static c => c.CallOnEnable());
         Scene.QueueStart(this);
     }
@@ -209,6 +224,7 @@ public abstract class Component
         }
 
         _enableNotified = false;
+        Scene.RemoveFromUpdates();
         Scene.Invoke(this, static c => c.CallOnDisable());
     }
 

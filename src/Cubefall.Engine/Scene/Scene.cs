@@ -8,6 +8,16 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
+
+    // The components that want Update or LateUpdate and are awake, active and enabled, in registration
+    // order, so a frame walks only them and never the parked objects. Those woken while a frame walks
+    // the list wait in _joiningUpdates until it is done; those that stop keep their slot until the end
+    // of the frame.
+    private readonly List<Component> _updates = [];
+    private readonly List<Component> _joiningUpdates = [];
+    private bool _walkingUpdates;
+    private bool _updatesHaveLeavers;
+    private int _nextSequence;
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startingNow = [];
     private readonly List<SceneObject> _toDestroy = [];
@@ -50,6 +60,9 @@ public sealed class Scene
     internal ListPool<SceneObject> ObjectLists { get; } = new();
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>How many components the scene holds, live or awaiting their removal from its list.</summary>
+    public int ComponentCount => _components.Count;
 
     /// <summary>
     /// Creates an object at the root or under <paramref name="parent"/> (local position zero). An object
@@ -95,29 +108,34 @@ public sealed class Scene
 
         RunPendingStarts();
 
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        JoinUpdates();
+        _walkingUpdates = true;
+        for (var i = 0; i < _updates.Count; i++)
         {
-            var c = _components[i];
-            if (c.WantsUpdate && c.IsStarted && c.IsActiveAndEnabled)
+            var c = _updates[i];
+            if (c.WantsUpdate && c.IsStarted && c.IsUpdating && c.SceneObject.ActiveInHierarchy)
             {
                 Invoke(c, static x => x.CallUpdate());
             }
         }
 
+        _walkingUpdates = false;
         Routines.Step();
 
-        count = _components.Count;
-        for (var i = 0; i < count; i++)
+        JoinUpdates();
+        _walkingUpdates = true;
+        for (var i = 0; i < _updates.Count; i++)
         {
-            var c = _components[i];
-            if (c.WantsLateUpdate && c.IsStarted && c.IsActiveAndEnabled)
+            var c = _updates[i];
+            if (c.WantsLateUpdate && c.IsStarted && c.IsUpdating && c.SceneObject.ActiveInHierarchy)
             {
                 Invoke(c, static x => x.CallLateUpdate());
             }
         }
 
+        _walkingUpdates = false;
         DestroyRequested();
+        DropLeftUpdates();
         Input.EndFrame();
     }
 
@@ -169,7 +187,35 @@ public sealed class Scene
         return null;
     }
 
-    internal void Register(Component component) => _components.Add(component);
+    /// <summary>How many components a frame walks for Update and LateUpdate.</summary>
+    public int UpdatedComponentCount => _updates.Count + _joiningUpdates.Count;
+
+    internal void Register(Component component)
+    {
+        component.Sequence = _nextSequence++;
+        _components.Add(component);
+    }
+
+    internal void AddToUpdates(Component component)
+    {
+        if (component.InUpdateList)
+        {
+            // Stopped and woken again within one frame: its slot is still there.
+            return;
+        }
+
+        component.InUpdateList = true;
+        if (_walkingUpdates)
+        {
+            _joiningUpdates.Add(component);
+        }
+        else
+        {
+            InsertInOrder(component);
+        }
+    }
+
+    internal void RemoveFromUpdates() => _updatesHaveLeavers = true;
 
     internal void QueueStart(Component component)
     {
@@ -203,6 +249,53 @@ public sealed class Scene
 
     internal static void LogFailure(Component component, Exception e) =>
         ConsoleLog.LogError($"{e.GetType().Name} in {component.GetType().Name} on '{component.SceneObject.Name}': {e.Message}\n{e.StackTrace}", component);
+
+    private void JoinUpdates()
+    {
+        if (_joiningUpdates.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in _joiningUpdates)
+        {
+            InsertInOrder(c);
+        }
+
+        _joiningUpdates.Clear();
+    }
+
+    // Keeps the list in registration order; components mostly join at the end.
+    private void InsertInOrder(Component component)
+    {
+        var i = _updates.Count;
+        while (i > 0 && _updates[i - 1].Sequence > component.Sequence)
+        {
+            i--;
+        }
+
+        _updates.Insert(i, component);
+    }
+
+    private void DropLeftUpdates()
+    {
+        if (!_updatesHaveLeavers)
+        {
+            return;
+        }
+
+        _updatesHaveLeavers = false;
+        _updates.RemoveAll(static c =>
+        {
+            if (c.IsUpdating)
+            {
+                return false;
+            }
+
+            c.InUpdateList = false;
+            return true;
+        });
+    }
 
     private void RunPendingStarts()
     {

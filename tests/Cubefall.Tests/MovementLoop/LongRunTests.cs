@@ -87,6 +87,63 @@ public class LongRunTests
         Assert.True(highest >= 7, $"expected merges to climb past 128, highest type {highest}");
     }
 
+    /// <summary>
+    /// Merged cubes go back to the pools of high types that new groups never ask for; those cubes must
+    /// serve the low types again, or every match leaves more cubes behind and the frame walks them all.
+    /// </summary>
+    [Fact]
+    public void A_hundred_matches_make_no_more_cubes_than_one_board_holds_and_the_scene_stays_the_same_size()
+    {
+        using var t = new BoardTestScene(seed: 5);
+        using var log = ConsoleLog.Capture();
+        var player = new Random(5);
+        var matches = 0;
+        var largestInFirstMatch = 0;
+        var largestLater = 0;
+        while (matches < 100)
+        {
+            var m = t.Movement;
+            if (m.State == MovementStateType.GameOver)
+            {
+                m.Clear();
+                t.Controller.Clear();
+                m.StartAsNewGame();
+                matches++;
+            }
+            else if (m.State == MovementStateType.Waiting && m.HasActualGroup)
+            {
+                m.SetPosX(player.Next(0, 8));
+                m.Shoot();
+            }
+
+            t.Tick();
+            if (matches == 0)
+            {
+                largestInFirstMatch = Math.Max(largestInFirstMatch, t.Scene.ComponentCount);
+            }
+            else
+            {
+                largestLater = Math.Max(largestLater, t.Scene.ComponentCount);
+            }
+        }
+
+        var made = t.CubesInGame.Count + PooledCount(t.Controller);
+        Assert.True(made <= (8 * 17) + 8, $"{made} cubes were made for a board of {8 * 17} cells");
+        Assert.True(largestLater <= largestInFirstMatch * 2, $"the scene grew from at most {largestInFirstMatch} components in the first match to {largestLater} in the 99 after it");
+        Assert.Empty(log.Errors);
+    }
+
+    private static int PooledCount(SceneCubesController controller)
+    {
+        var total = 0;
+        for (var type = 0; type < 64; type++)
+        {
+            total += controller.GetCubePool(type).Count;
+        }
+
+        return total;
+    }
+
     private static void SaveAndRestore(BoardTestScene t)
     {
         var cubes = DictionaryJsonSerializer.DictionaryToJson(t.Controller.SaveToDictionary());

@@ -32,18 +32,28 @@ public sealed class SceneCubesController : Component, IDictionarable
         _templateMaterials = templateMaterials;
     }
 
-    /// <summary>Puts a cube of <paramref name="cubeType"/> into play, from its pool when it has one.</summary>
+    /// <summary>
+    /// Puts a cube of <paramref name="cubeType"/> into play: from its own pool when it has one, else a
+    /// parked cube of another type dressed anew, and only when every pool is empty a new copy. Merged
+    /// cubes park in the pools of high types that new groups never ask for, so without the second step
+    /// each match would leave its merged cubes behind for good.
+    /// </summary>
     public Cube CreateCube(int cubeType)
     {
-        var pool = GetCubePool(cubeType);
-        var cube = pool.GetFromPool();
+        var cube = GetCubePool(cubeType).GetFromPool();
+        if (cube is null && TakeFromAnyPool() is { } other)
+        {
+            SetCubeType(other, cubeType, false);
+            cube = other;
+        }
+
         if (cube is null)
         {
             cube = InstantiateCube(cubeType);
         }
         else
         {
-            // A pooled cube already wears its type's look and keeps its world position; callers place it.
+            // A pooled cube keeps its world position; callers place it.
             cube.Transform.SetParent(null, keepWorldPosition: true);
         }
 
@@ -93,6 +103,20 @@ public sealed class SceneCubesController : Component, IDictionarable
         }
 
         return pool;
+    }
+
+    // The top cube of the first pool that has one.
+    private Cube? TakeFromAnyPool()
+    {
+        foreach (var pool in _poolByCubeType.Values)
+        {
+            if (pool.Count > 0)
+            {
+                return pool.GetFromPool();
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Parks a cube in the pool of the type it shows. The in-play list is the caller's business.</summary>

@@ -188,12 +188,16 @@ public sealed partial class Movement
         }
     }
 
+    /// <summary>Merges made since the scene started (soak runs and benchmarks read it).</summary>
+    public int MergeCount { get; private set; }
+
     /// <summary>
     /// One merge: the score rises by the new type, the partner leaves at the next removal pass, the kept cube
     /// takes the new number where it stands; then the sound, the analytics event and the highest type.
     /// </summary>
     public void MergeCubes(Cube toDeleteCube, Cube toMergeCube, int cubeType)
     {
+        MergeCount++;
         var gameManager = GameManager.Instance;
         gameManager?.AddScore(cubeType);
         var controller = SceneCubesController.Instance!;
