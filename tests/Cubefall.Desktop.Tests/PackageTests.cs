@@ -57,7 +57,8 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         var home = archive.NewFolder("install-home");
         var ownTool = Path.Combine(home, ".local", "bin", "own-tool");
         var ownEntry = Path.Combine(home, ".local", "share", "applications", "other.desktop");
-        foreach (var own in new[] { ownTool, ownEntry })
+        var ownCache = Path.Combine(home, ".cache", "other-program", "cached");
+        foreach (var own in new[] { ownTool, ownEntry, ownCache })
         {
             Directory.CreateDirectory(Path.GetDirectoryName(own)!);
             File.WriteAllText(own, "the player's own file");
@@ -92,6 +93,11 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         AssertDrawn(shot);
         var saves = Path.Combine(home, ".local", "share", "cubefall");
         Assert.True(File.Exists(Path.Combine(saves, "preferences.json")), "the installed game should save into " + saves);
+
+        // What the game downloads goes into its cache folder, which the uninstaller clears as well.
+        var cache = Path.Combine(home, ".cache", "cubefall", "OurGames");
+        Directory.CreateDirectory(cache);
+        File.WriteAllText(Path.Combine(cache, "catalog.txt"), "{}");
 
         // A second install replaces the first; the uninstaller then removes all of it.
         var (again, againOutput) = ReleaseArchive.Run("/bin/sh", [install], ShellEnvironment(home));
