@@ -23,6 +23,7 @@ public sealed class ReleaseTests : IDisposable
     [Fact]
     public void An_empty_font_setting_finds_only_the_carried_fonts_and_no_setting_adds_the_system_ones()
     {
+        Assert.Equal("", GameOptions.Parse(["--font-dir", ""], out _)!.FontDir);
         CopySystemFont("NotoSansArabic-Regular.ttf");
         using var log = ConsoleLog.Capture();
 
