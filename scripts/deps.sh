@@ -2,7 +2,7 @@
 # missing (only possible as root), and starts a virtual screen when there is no display.
 
 CUBEFALL_PACKAGES=(xvfb xauth xdotool imagemagick fonts-noto-core fonts-noto-cjk fonts-dejavu-core
-    libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
+    libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 desktop-file-utils)
 
 cubefall_install_missing() {
     local missing=() p

@@ -19,23 +19,12 @@ public sealed class DataFolder : IDisposable
 
     public string Path { get; }
 
-    /// <summary>The folder given on the command line, else $XDG_DATA_HOME/cubefall, else ~/.local/share/cubefall.</summary>
-    public static string Resolve(string? commandLine)
-    {
-        if (!string.IsNullOrEmpty(commandLine))
-        {
-            return System.IO.Path.GetFullPath(commandLine);
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
-        {
-            return System.IO.Path.Combine(xdg, "cubefall");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "cubefall");
-    }
+    /// <summary>
+    /// The folder given on the command line, else the system's data folder for the game: on Linux
+    /// $XDG_DATA_HOME/cubefall, else ~/.local/share/cubefall (see <see cref="Platform.SystemPlaces"/>).
+    /// </summary>
+    public static string Resolve(string? commandLine) =>
+        !string.IsNullOrEmpty(commandLine) ? System.IO.Path.GetFullPath(commandLine) : Platform.SystemPlaces.DataFolder();
 
     /// <summary>Creates the folder if needed and takes its lock; null (with the reason) when another game holds it.</summary>
     public static DataFolder? TryOpen(string path, out string? problem)

@@ -65,6 +65,9 @@ public sealed record GameOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and quit.</summary>
+    public bool Version { get; init; }
+
     public const string USAGE = """
         Usage: Cubefall.Desktop [options]
           --frames N               quit after N frames
@@ -77,13 +80,15 @@ public sealed record GameOptions
           --seed N                 make the random draws repeatable
           --data-dir DIR           keep the saved game and settings in DIR
           --width N, --height N    window size in pixels (at least 270 x 480)
-          --font-dir DIR           look for fonts in DIR before the system folders
+          --font-dir DIR           look for fonts in DIR before the carried and system fonts;
+                                   an empty DIR ("") uses only the fonts carried with the game
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
           --frame-stats FILE       write frame-time statistics to FILE at the end
+          --version                print the game's version
           --help                   show this text
 
         Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
@@ -141,6 +146,7 @@ public sealed record GameOptions
                     "--offline" => options with { Offline = true },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
+                    "--version" => options with { Version = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
                 };
             }

@@ -47,10 +47,29 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(GameOptions.MIN_WIDTH, GameOptions.MIN_HEIGHT);
+        SetIcon();
 
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         return new GameWindow();
+    }
+
+    /// <summary>The release archive's icon (icons/ beside bin/) on the window, for task bars that ask the window; none in a build tree.</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "..", "icons", "64x64", "cubefall.png");
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image))
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>

@@ -13,6 +13,12 @@ public static class Program
             return DesktopGame.EXIT_BAD_OPTIONS;
         }
 
+        if (options.Version)
+        {
+            ConsoleLog.Log($"Cubefall {GameVersion.Text}");
+            return DesktopGame.EXIT_OK;
+        }
+
         if (options.Help)
         {
             ConsoleLog.Log(GameOptions.USAGE);

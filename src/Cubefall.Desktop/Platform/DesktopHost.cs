@@ -6,8 +6,8 @@ namespace Cubefall.Desktop.Platform;
 
 /// <summary>
 /// The desktop's host: the preferences file in the data folder, the sound device (or silence), the
-/// system browser, the cache folder under $XDG_CACHE_HOME, the system clock, the platform the
-/// command line chose, and the operating system's word on the network.
+/// system browser, the system's cache folder (under $XDG_CACHE_HOME on Linux), the system clock, the
+/// platform the command line chose, and the operating system's word on the network.
 /// </summary>
 public sealed class DesktopHost : PlatformHost
 {
@@ -24,13 +24,13 @@ public sealed class DesktopHost : PlatformHost
         _offline = offline;
         Store = new FilePreferencesStore(Path.Combine(dataFolder, PREFERENCES_FILE));
         Audio = audio;
-        Browser = new XdgOpenBrowser();
+        Browser = new SystemBrowser();
         Platform = platform;
     }
 
     public override string DataFolder { get; }
 
-    /// <summary>$XDG_CACHE_HOME/cubefall, else ~/.cache/cubefall; made on first use.</summary>
+    /// <summary>The system's cache folder for the game (<see cref="SystemPlaces.CacheFolder"/>); made on first use.</summary>
     public override string CacheFolder => _cacheFolder ??= MakeCacheFolder();
 
     /// <summary>True when any interface other than loopback is up, unless the command line said --offline.</summary>
@@ -38,11 +38,7 @@ public sealed class DesktopHost : PlatformHost
 
     private static string MakeCacheFolder()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        var path = Path.Combine(root, "cubefall");
+        var path = SystemPlaces.CacheFolder();
         try
         {
             Directory.CreateDirectory(path);
@@ -57,14 +53,23 @@ public sealed class DesktopHost : PlatformHost
 }
 
 /// <summary>
-/// The desktop's browser: xdg-open started directly, without a shell, the address its only argument,
-/// so nothing in the address is read as a command or an option.
+/// The desktop's browser: the system's opener (xdg-open, or open on macOS) started directly, without a
+/// shell, the address its only argument, so nothing in the address is read as a command or an option.
+/// On Windows the shell opens the address; the host hands on only http and https addresses, so it
+/// cannot be made to start a program or open a file.
 /// </summary>
-public sealed class XdgOpenBrowser : IBrowser
+public sealed class SystemBrowser : IBrowser
 {
     public bool Open(string url)
     {
-        var info = new ProcessStartInfo("xdg-open")
+        var opener = SystemPlaces.BrowserOpener();
+        if (opener is null)
+        {
+            using var shell = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+            return true;
+        }
+
+        var info = new ProcessStartInfo(opener)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -77,7 +82,7 @@ public sealed class XdgOpenBrowser : IBrowser
             return false;
         }
 
-        // The browser lives on after xdg-open returns; its output is not wanted.
+        // The browser lives on after the opener returns; its output is not wanted.
         process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEndAsync();
         return true;

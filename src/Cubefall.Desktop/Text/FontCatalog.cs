@@ -33,18 +33,24 @@ internal sealed class FontFace : IDisposable
 }
 
 /// <summary>
-/// Finds and loads the game's fonts from files: a folder given by a setting first, then the user's and
-/// the system's font folders. The drawing library's dependency-free build has no font manager, so fonts
+/// Finds and loads the game's fonts from files: a folder given by a setting first, then the fonts
+/// carried with the game (the "fonts" folder next to the executable, which the release archive fills),
+/// then the user's and the system's font folders. The drawing library's dependency-free build has no font manager, so fonts
 /// are picked by file name: Noto Sans for Latin, Greek and Cyrillic, Noto Sans Arabic, Noto Sans
 /// Devanagari and Noto Sans CJK, each falling back to DejaVu Sans. Which scripts lack their font is
 /// logged once, when the catalog is made.
 /// </summary>
 internal sealed class FontCatalog : IDisposable
 {
+    // The usual places on Linux, Windows and macOS; folders that do not exist are passed over.
     private static readonly string[] _systemFolders =
     [
         "~/.local/share/fonts", "~/.fonts", "/usr/local/share/fonts", "/usr/share/fonts",
+        Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "~/Library/Fonts", "/Library/Fonts", "/System/Library/Fonts",
     ];
+
+    /// <summary>The fonts carried with the game: the "fonts" folder next to the executable.</summary>
+    public static string CarriedFolder { get; } = System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
 
     // File names by group, regular then bold, in order of preference.
     private static readonly Dictionary<FontGroup, (string[] Regular, string[] Bold)> _wanted = new()
@@ -69,9 +75,10 @@ internal sealed class FontCatalog : IDisposable
     private FontFace? _fallbackRegularFace;
     private FontFace? _fallbackBoldFace;
 
-    /// <param name="fontFolder">A folder searched before the system's (the font folder setting), or null.</param>
-    /// <param name="searchSystemFolders">False to use only <paramref name="fontFolder"/>.</param>
-    public FontCatalog(string? fontFolder, bool searchSystemFolders = true)
+    /// <param name="fontFolder">A folder searched first (the font folder setting), or null.</param>
+    /// <param name="searchSystemFolders">False to use only <paramref name="fontFolder"/> and <paramref name="carriedFolder"/>.</param>
+    /// <param name="carriedFolder">The fonts carried with the game (<see cref="CarriedFolder"/>), searched next; null for none.</param>
+    public FontCatalog(string? fontFolder, bool searchSystemFolders = true, string? carriedFolder = null)
     {
         if (!string.IsNullOrEmpty(fontFolder))
         {
@@ -81,8 +88,13 @@ internal sealed class FontCatalog : IDisposable
             }
             else
             {
-                ConsoleLog.LogError($"Font folder {fontFolder} does not exist; using the system fonts.");
+                ConsoleLog.LogError($"Font folder {fontFolder} does not exist; using the other fonts.");
             }
+        }
+
+        if (carriedFolder is not null)
+        {
+            Index(carriedFolder);
         }
 
         if (searchSystemFolders)
@@ -95,6 +107,14 @@ internal sealed class FontCatalog : IDisposable
 
         ReportMissing();
     }
+
+    /// <summary>
+    /// The catalog for the font setting: its folder first, then <paramref name="carriedFolder"/>, then the
+    /// system's. A setting that is given but empty means the carried fonts alone, so a run can show what
+    /// a machine without any installed fonts would draw.
+    /// </summary>
+    public static FontCatalog FromSetting(string? setting, string carriedFolder) =>
+        new(setting, searchSystemFolders: setting is not "", carriedFolder);
 
     /// <summary>Groups whose own font was not found (they are drawn with the fallback).</summary>
     public IReadOnlyList<FontGroup> MissingGroups { get; private set; } = [];
@@ -225,7 +245,7 @@ internal sealed class FontCatalog : IDisposable
 
     private void Index(string folder)
     {
-        if (!Directory.Exists(folder))
+        if (folder.Length == 0 || !Directory.Exists(folder))
         {
             return;
         }

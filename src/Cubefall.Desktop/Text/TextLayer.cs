@@ -21,12 +21,15 @@ internal sealed class TextLayer : IDisposable
     /// <summary>
     /// Loads the fonts; null when the shaping or drawing libraries cannot be loaded, in which case the
     /// window falls back to its own simple font for the heads-up text and draws cubes without labels.
+    /// The font setting (<paramref name="fontFolder"/>, else CUBEFALL_FONT_DIR) names a folder searched
+    /// first; set but empty, it leaves only the fonts carried with the game.
     /// </summary>
     public static TextLayer? TryCreate(string? fontFolder)
     {
         try
         {
-            var fonts = new FontCatalog(fontFolder ?? Environment.GetEnvironmentVariable("CUBEFALL_FONT_DIR"));
+            var setting = fontFolder ?? Environment.GetEnvironmentVariable("CUBEFALL_FONT_DIR");
+            var fonts = FontCatalog.FromSetting(setting, FontCatalog.CarriedFolder);
 
             // Loading the first font loads the native libraries, so a missing one shows here and not mid-game.
             _ = fonts.Get(FontGroup.Latin, bold: true, language: null);

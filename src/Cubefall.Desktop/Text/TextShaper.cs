@@ -55,6 +55,7 @@ internal sealed class TextShaper : ITextMeasurer
     private readonly List<TextRun> _runs = [];
     private readonly Dictionary<(string, float), float> _widths = [];
     private readonly Dictionary<float, float> _lineHeights = [];
+    private readonly HashSet<string> _reportedMissing = [];
     private string? _language;
 
     public TextShaper(FontCatalog fonts)
@@ -116,6 +117,11 @@ internal sealed class TextShaper : ITextMeasurer
                 {
                     retry.Font.Dispose();
                 }
+            }
+
+            if (Missing(shaped) > 0 && _reportedMissing.Add(text))
+            {
+                ConsoleLog.LogError($"No font has every character of \"{text}\"; the missing ones are drawn as empty boxes.");
             }
 
             line.Runs.Add(shaped);

@@ -44,6 +44,11 @@ public static class SettingsWindowSceneContent
         c.SettingsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Settings.CLOSE);
         c.SettingsApply = ui.Button("Apply", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Primary, TermKeys.Settings.APPLY);
 
+        // The version is a number, the same in every language; right-to-left it takes the other corner.
+        var version = ui.Node("Version", t, UiBuilder.Center, UiLayout.SettingsVersion, new Vector2(80f, 22f));
+        ui.Text(version, GameVersion.Text, 17f, UiTheme.DimText);
+        Mirror(ui, version);
+
         // Consent mode adds a card above the panel that says what the apply button accepts.
         var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, 200f), UiTheme.Card);
         ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -16f), new Vector2(400f, 40f)), TermKeys.Consent.TITLE, 30f, UiTheme.Text, bold: true);

@@ -53,6 +53,9 @@ public static class UiLayout
     public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -88f);
     public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -140f);
     public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -218f);
+
+    /// <summary>The game's version in the panel's lower corner, under the close button's end.</summary>
+    public static readonly Vector2 SettingsVersion = SettingsPanel + new Vector2(UiTheme.PANEL_WIDTH / 2f - 52f, -266f);
     public static readonly Vector2 SettingsConsentCard = new(0f, 330f);
 
     public static readonly Vector2 RateRate = new(0f, -85f);
