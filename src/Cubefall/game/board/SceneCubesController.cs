@@ -13,8 +13,11 @@ public sealed class SceneCubesController : Component, IDictionarable
     private readonly List<Cube> _tempCubesToRemove = new(10);
     private readonly Dictionary<int, CubePool> _poolByCubeType = [];
 
+    /// <summary>Label texts of types below this are made once and kept (136 cells cannot hold a higher type).</summary>
+    public const int CACHED_LABEL_TYPES = 160;
+
     // Label texts by type, made once per type so that merges do not format numbers every time.
-    private readonly List<string?> _valueStrings = [];
+    private readonly string?[] _valueStrings = new string?[CACHED_LABEL_TYPES];
 
     private Transform? _poolRoot;
     private Prefab? _cubeTemplate;
@@ -237,14 +240,10 @@ public sealed class SceneCubesController : Component, IDictionarable
 
     private string GetValueString(int cubeType)
     {
-        if (cubeType < 0)
+        // A saved type can be any number: only the types a match can reach are kept, the rest is made on demand.
+        if (cubeType < 0 || cubeType >= CACHED_LABEL_TYPES)
         {
-            return Misc.Number2048ToText(Math.Pow(2, cubeType + 1));
-        }
-
-        while (_valueStrings.Count <= cubeType)
-        {
-            _valueStrings.Add(null);
+            return Misc.Number2048ToText(Math.Pow(2, cubeType + 1.0));
         }
 
         return _valueStrings[cubeType] ??= Misc.Number2048ToText(Math.Pow(2, cubeType + 1));
