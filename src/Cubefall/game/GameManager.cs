@@ -193,14 +193,23 @@ public class GameManager : Game
 
     public override void LoadFromDictionary(IDictionary<string, object?> data)
     {
+        // A save that no real board can produce is refused whole, before anything is taken from it, so that
+        // a game is never half-loaded from it and then saved back.
+        var cubes = data.GetDictionary("cubes");
+        var movement = data.GetDictionary("movement");
+        if ((SceneCubesController.FindSaveFault(cubes) ?? Movement.FindSaveFault(movement, GroupSpawner.Instance?.groups.Count ?? 0)) is { } fault)
+        {
+            throw new InvalidDataException("The saved board cannot be loaded: " + fault);
+        }
+
         base.LoadFromDictionary(data);
         _score = data.GetInt("score", 0);
         _bestScore = data.GetInt("bestScore", 0);
         _lastSyncedScore = data.GetInt("lastSyncedScore", 0);
         _totalAdsCount = data.GetInt("totalAds", 0);
         _maxCubeType = data.GetInt("maxCubeType", 0);
-        SceneCubesController.Instance?.LoadFromDictionary(data.GetDictionary("cubes"));
-        Movement.Instance?.LoadFromDictionary(data.GetDictionary("movement"));
+        SceneCubesController.Instance?.LoadFromDictionary(cubes);
+        Movement.Instance?.LoadFromDictionary(movement);
     }
 
     /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>

@@ -261,6 +261,11 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void LoadFromDictionary(IDictionary<string, object?>? data)
     {
+        if (FindSaveFault(data, GroupSpawner.Instance?.groups.Count ?? 0) is { } fault)
+        {
+            throw new InvalidDataException("The saved movement cannot be loaded: " + fault);
+        }
+
         _respawnTimer = _respawnTime;
         _logic2048Timer = _logic2048Time;
         _state = (MovementStateType)data.GetInt("state", 0);
@@ -280,6 +285,40 @@ public sealed partial class Movement : Component, IDictionarable
         actualGroup.Rotation.ResetRotation();
         _state = MovementStateType.Waiting;
         CheckForGameOver();
+    }
+
+    /// <summary>
+    /// What makes a saved "movement" entry impossible, or null when it is a real one: a state the loop does
+    /// not know (it would never leave it), a group of a template that does not exist, a negative cube type.
+    /// </summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount)
+    {
+        var state = data.GetInt("state", 0);
+        if (!Enum.IsDefined((MovementStateType)state))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "unknown state {0}", state);
+        }
+
+        if (!data.GetBool("has", false))
+        {
+            return null;
+        }
+
+        var index = data.GetInt("index", 0);
+        if (index < 0 || index >= templateCount)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "group template {0} of {1}", index, templateCount);
+        }
+
+        foreach (var key in _groupCubeKeys)
+        {
+            if (data.GetInt(key, 0) < 0)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "group cube {0} has type {1}", key, data.GetInt(key, 0));
+            }
+        }
+
+        return null;
     }
 
     protected override void Awake()
