@@ -67,7 +67,7 @@ public sealed record GameOptions
           --autoplay               let the built-in player play
           --seed N                 make the random draws repeatable
           --data-dir DIR           keep the saved game and settings in DIR
-          --width N, --height N    window size in pixels (at least 270 x 480)
+          --width N, --height N    window size in pixels (at least 270 x 480, at most the screen)
           --font-dir DIR           look for fonts in DIR before the system folders
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
@@ -119,7 +119,7 @@ public sealed record GameOptions
                     "--screenshot-every" => options with { ScreenshotEvery = Number(1), ScreenshotFolder = Value() },
                     "--autoplay" => options with { Autoplay = true },
                     "--seed" => options with { Seed = Number(int.MinValue) },
-                    "--data-dir" => options with { DataDir = Value() },
+                    "--data-dir" => options with { DataDir = NonEmpty(Value()) },
                     "--width" => options with { Width = Number(MIN_WIDTH) },
                     "--height" => options with { Height = Number(MIN_HEIGHT) },
                     "--font-dir" => options with { FontDir = Value() },
@@ -142,6 +142,11 @@ public sealed record GameOptions
 
         return options;
     }
+
+    // An empty folder name would quietly mean the player's own data folder.
+    private static string NonEmpty(string path) => path.Length > 0
+        ? path
+        : throw new OptionException("--data-dir needs a folder, not an empty text.");
 
     private static string CheckLanguage(string code) => SettingsWindow.LANGUAGE_CODES.Contains(code)
         ? code

@@ -27,6 +27,9 @@ public class GameManager : Game
     private float _rateTimer;
     private bool _isRateTimerStarted;
     private float _adsTimer;
+    private float _restSaveCooldown;
+    private bool _isRestSavePending;
+    private int _groupsAtRest;
 
     private static GameManager? _instance;
 
@@ -62,6 +65,16 @@ public class GameManager : Game
 
     /// <summary>Seconds left before the rate prompt, and whether that countdown runs.</summary>
     public (float Seconds, bool Running) RateTimer => (_rateTimer, _isRateTimerStarted);
+
+    /// <summary>Seconds that must pass between two saves made because a dropped group came to rest.</summary>
+    public const float REST_SAVE_INTERVAL = 1f;
+
+    /// <summary>
+    /// Save whenever a dropped group has come to rest (at most once per <see cref="REST_SAVE_INTERVAL"/>;
+    /// a rest inside the interval is saved when it ends), so that a crash or a kill loses at most the last
+    /// group. A build setting: the desktop build sets it.
+    /// </summary>
+    public bool SaveWhenGroupRests { get; set; }
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
 
@@ -248,6 +261,11 @@ public class GameManager : Game
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (Movement.Instance is { } movement)
+        {
+            movement.GroupCameToRestEvent -= OnGroupCameToRest;
+        }
+
         if (Singleton.Release(ref _instance, this))
         {
             _isPostStartGameCompleted = false;
@@ -276,6 +294,7 @@ public class GameManager : Game
             Clock.ScreenDimmingEnabled = false;
         }),
         RootStep.Always("Post-start flag", () => _isPostStartGameCompleted = true),
+        RootStep.Of("Save at rest", Movement.Instance, () => Movement.Instance!.GroupCameToRestEvent += OnGroupCameToRest),
         RootStep.Always("Game config", () => GameConfig.UpdateData(_remoteConfiguration)),
         RootStep.NotWired("Native social manager's post-start"),
         RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
@@ -299,6 +318,12 @@ public class GameManager : Game
     protected override void Update()
     {
         var dt = Clock.DeltaTime;
+        _restSaveCooldown -= dt;
+        if (_isRestSavePending && _restSaveCooldown <= 0f)
+        {
+            SaveAtRest();
+        }
+
         _scoreAutoSyncTimer -= dt;
         if (_scoreAutoSyncTimer <= 0f)
         {
@@ -340,6 +365,32 @@ public class GameManager : Game
                 LogError("Post-start callback failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
             }
         }
+    }
+
+    private void OnGroupCameToRest()
+    {
+        _groupsAtRest++;
+        Log("Group came to rest (" + _groupsAtRest.ToString(System.Globalization.CultureInfo.InvariantCulture) + " this run)");
+        if (!SaveWhenGroupRests)
+        {
+            return;
+        }
+
+        if (_restSaveCooldown <= 0f)
+        {
+            SaveAtRest();
+        }
+        else
+        {
+            _isRestSavePending = true;
+        }
+    }
+
+    private void SaveAtRest()
+    {
+        _isRestSavePending = false;
+        _restSaveCooldown = REST_SAVE_INTERVAL;
+        SaveGameToPrefs();
     }
 
     private void SetupTimers()

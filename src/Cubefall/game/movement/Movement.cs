@@ -21,6 +21,9 @@ public sealed partial class Movement : Component, IDictionarable
     private readonly PositionMap _cubeByPosition = new(16);
     private readonly List<List<Cube>> _cubesByLine = new(17);
 
+    // The cubes of the last dropped group until every one of them rests or has left play.
+    private readonly List<Cube> _droppedCubes = new(8);
+
     private float _respawnTimer;
 
     // Starts at 0, so the very first frame already runs a merge step.
@@ -29,6 +32,9 @@ public sealed partial class Movement : Component, IDictionarable
     private static Movement? _instance;
 
     public static Movement? Instance => _instance;
+
+    /// <summary>Raised in the frame in which every cube of the last dropped group has come to rest (or merged away).</summary>
+    public event Action? GroupCameToRestEvent;
 
     public MovementStateType State => _state;
 
@@ -106,7 +112,8 @@ public sealed partial class Movement : Component, IDictionarable
             return;
         }
 
-        actualGroup!.FreeCubes();
+        _droppedCubes.AddRange(actualGroup!.Cubes);
+        actualGroup.FreeCubes();
         _state = MovementStateType.Moving;
         _respawnTimer = _respawnTime;
         Destroy(actualGroup.SceneObject);
@@ -129,7 +136,11 @@ public sealed partial class Movement : Component, IDictionarable
     }
 
     /// <summary>Lets go of the hanging group (a restart); the state and the timers stay.</summary>
-    public void Clear() => ReleaseGroup();
+    public void Clear()
+    {
+        _droppedCubes.Clear();
+        ReleaseGroup();
+    }
 
     public void StartAsNewGame()
     {
@@ -338,6 +349,7 @@ public sealed partial class Movement : Component, IDictionarable
 
         var deltaTime = Clock.DeltaTime;
         MoveCubes();
+        CheckDroppedGroupAtRest();
 
         _logic2048Timer -= deltaTime;
         if (_logic2048Timer <= 0)
@@ -364,6 +376,25 @@ public sealed partial class Movement : Component, IDictionarable
     protected override void OnDestroy()
     {
         Singleton.Release(ref _instance, this);
+    }
+
+    private void CheckDroppedGroupAtRest()
+    {
+        if (_droppedCubes.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var cube in _droppedCubes)
+        {
+            if (cube.CanMove && !cube.IsFinishMoving)
+            {
+                return;
+            }
+        }
+
+        _droppedCubes.Clear();
+        GroupCameToRestEvent?.Invoke();
     }
 
     private static int FloorToInt(float value) => (int)MathF.Floor(value);
