@@ -37,9 +37,6 @@ public sealed class FilePreferencesStore : PreferencesStore
 
     private string TempPath => FilePath + ".tmp";
 
-    /// <summary>Where the last unreadable file was moved, when one was found at start.</summary>
-    public string? SetAsidePath { get; private set; }
-
     /// <summary>False when the folder is read-only, or an unreadable file could not be moved out of the way.</summary>
     public override bool IsWritable => _isWritable;
 

@@ -41,6 +41,9 @@ public abstract class PreferencesStore
     /// <summary>Why the last flush did not reach persistent storage; null when it did.</summary>
     public string? SaveFailure { get; protected set; }
 
+    /// <summary>Where an unreadable stored content was moved when the store opened (it starts empty then); null when none was.</summary>
+    public string? SetAsidePath { get; protected set; }
+
     protected void Replace(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
     {
         _values.Clear();

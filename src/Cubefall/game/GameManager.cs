@@ -225,6 +225,16 @@ public class GameManager : Game
         Movement.Instance?.LoadFromDictionary(movement);
     }
 
+    /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
+    protected override void ResetAfterFailedLoad()
+    {
+        ResetCurrentMatchProgress();
+        _bestScore = 0;
+        _lastSyncedScore = 0;
+        _totalAdsCount = 0;
+        _maxCubeType = 0;
+    }
+
     /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>
     public void LoadFromCloud(string base64SaveJson)
     {
