@@ -300,6 +300,9 @@ public sealed class WindowTestHost : IDisposable
             .Select(dir => Path.Combine(dir, tool))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>The game's own build beside the tests' (same configuration), or null when it was not built.</summary>
+    public static string? GameDllPath() => GameDll();
+
     /// <summary>The game's own build beside the tests' (same configuration).</summary>
     private static string? GameDll()
     {
