@@ -80,4 +80,19 @@ public sealed class SaveAtRestTests : IDisposable
 
         Assert.Equal(afterFirst + 1, _board.Store.SaveCount);
     }
+
+    [Fact]
+    public void Every_dropped_group_comes_to_rest_once_even_while_the_one_before_is_still_falling()
+    {
+        _board.Tick();
+        _board.Movement.GroupCameToRestEvent += () => RestCount++;
+        var player = _board.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        player.Init(0.12f);
+
+        _board.Tick(60 * 30);
+
+        // Groups follow each other faster than they fall, so only the last one or two may still be on their way.
+        Assert.True(player.Drops >= 10, $"the player dropped {player.Drops} groups in 30 s");
+        Assert.InRange(RestCount, player.Drops - 2, player.Drops);
+    }
 }

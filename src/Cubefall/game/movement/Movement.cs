@@ -21,8 +21,10 @@ public sealed partial class Movement : Component, IDictionarable
     private readonly PositionMap _cubeByPosition = new(16);
     private readonly List<List<Cube>> _cubesByLine = new(17);
 
-    // The cubes of the last dropped group until every one of them rests or has left play.
-    private readonly List<Cube> _droppedCubes = new(8);
+    // The cubes of the dropped groups that are still on their way, group after group, and how many
+    // cubes each group has; a group leaves both lists when every one of its cubes rests or has left play.
+    private readonly List<Cube> _droppedCubes = new(16);
+    private readonly List<int> _droppedGroupSizes = new(4);
 
     private float _respawnTimer;
 
@@ -33,7 +35,7 @@ public sealed partial class Movement : Component, IDictionarable
 
     public static Movement? Instance => _instance;
 
-    /// <summary>Raised in the frame in which every cube of the last dropped group has come to rest (or merged away).</summary>
+    /// <summary>Raised, once per dropped group, in the frame in which every cube of that group has come to rest (or merged away).</summary>
     public event Action? GroupCameToRestEvent;
 
     public MovementStateType State => _state;
@@ -113,6 +115,7 @@ public sealed partial class Movement : Component, IDictionarable
         }
 
         _droppedCubes.AddRange(actualGroup!.Cubes);
+        _droppedGroupSizes.Add(actualGroup.Cubes.Count);
         actualGroup.FreeCubes();
         _state = MovementStateType.Moving;
         _respawnTimer = _respawnTime;
@@ -139,6 +142,7 @@ public sealed partial class Movement : Component, IDictionarable
     public void Clear()
     {
         _droppedCubes.Clear();
+        _droppedGroupSizes.Clear();
         ReleaseGroup();
     }
 
@@ -378,23 +382,38 @@ public sealed partial class Movement : Component, IDictionarable
         Singleton.Release(ref _instance, this);
     }
 
+    /// <summary>Raises <see cref="GroupCameToRestEvent"/> once for each dropped group all of whose cubes now rest.</summary>
     private void CheckDroppedGroupAtRest()
     {
-        if (_droppedCubes.Count == 0)
+        var first = 0;
+        for (var g = 0; g < _droppedGroupSizes.Count;)
         {
-            return;
-        }
+            var size = _droppedGroupSizes[g];
+            if (!IsAtRest(first, size))
+            {
+                first += size;
+                g++;
+                continue;
+            }
 
-        foreach (var cube in _droppedCubes)
+            _droppedCubes.RemoveRange(first, size);
+            _droppedGroupSizes.RemoveAt(g);
+            GroupCameToRestEvent?.Invoke();
+        }
+    }
+
+    private bool IsAtRest(int first, int count)
+    {
+        for (var i = first; i < first + count; i++)
         {
+            var cube = _droppedCubes[i];
             if (cube.CanMove && !cube.IsFinishMoving)
             {
-                return;
+                return false;
             }
         }
 
-        _droppedCubes.Clear();
-        GroupCameToRestEvent?.Invoke();
+        return true;
     }
 
     private static int FloorToInt(float value) => (int)MathF.Floor(value);
