@@ -168,8 +168,11 @@ public class Game : Component
     {
     }
 
-    /// <summary>Runs <see cref="PostStartSteps"/>.</summary>
-    protected virtual void PostStartGame() => RunSteps(PostStartSteps());
+    /// <summary>
+    /// Runs <see cref="PostStartSteps"/>, then tells the player what happened to the saved game at start:
+    /// last, so that the message comes in the language the start settled on.
+    /// </summary>
+    protected virtual void PostStartGame() => RunSteps([.. PostStartSteps(), RootStep.Of("Saved game notice", _uiManager, ShowSaveNotice)]);
 
     /// <summary>The work after the start-up load, in order.</summary>
     protected virtual IEnumerable<RootStep> PostStartSteps() =>
@@ -178,7 +181,6 @@ public class Game : Component
         RootStep.NotWired("Notification manager"),
         RootStep.Of("Audio manager", _audioManager, () => _audioManager!.PostStartGame()),
         RootStep.Of("Localization", _localization, () => _localization!.PostStartGame()),
-        RootStep.Of("Saved game notice", _uiManager, ShowSaveNotice),
     ];
 
     /// <summary>Pause handler: once the start sequence has finished, runs <see cref="PauseSteps"/>.</summary>
