@@ -173,4 +173,115 @@ public sealed class DurabilityTests
         Assert.True(exit == 0, $"exit {exit}:\n{game.Output}");
         Assert.Contains($"A window of {width} x {height} pixels does not fit the screen", game.Output, StringComparison.Ordinal);
     }
+
+    [FullDiskFact]
+    public void On_a_full_disk_the_game_plays_says_once_it_cannot_save_keeps_the_last_save_and_saves_again_once_there_is_room()
+    {
+        var mount = Directory.CreateTempSubdirectory("cubefall-full-disk-").FullName;
+        FullDiskFactAttribute.Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", mount);
+        try
+        {
+            var dataDir = Path.Combine(mount, "data");
+            using (var first = GameProcess.Start(ShortRun(dataDir)))
+            {
+                Assert.Equal(0, first.WaitForExit(RunBound));
+            }
+
+            var before = File.ReadAllBytes(Path.Combine(dataDir, "preferences.json"));
+            var filler = Path.Combine(mount, "filler");
+            FillDisk(filler);
+
+            using (var full = GameProcess.Start([.. ShortRun(dataDir), "--autoplay", "--frames", "600"]))
+            {
+                Assert.Equal(0, full.WaitForExit(TimeSpan.FromSeconds(120)));
+                var failures = full.Lines.Count(l => l.Contains("Save was not written", StringComparison.Ordinal));
+                Assert.True(failures >= 2, $"every save should try and fail, {failures} did:\n{full.Output}");
+                Assert.Single(full.Lines, l => l.Contains("Saving failed; the player is told once", StringComparison.Ordinal));
+            }
+
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(dataDir, "preferences.json")));
+            Assert.Equal(["preferences.json"], Directory.GetFiles(dataDir).Select(Path.GetFileName));
+
+            File.Delete(filler);
+            using var roomy = GameProcess.Start(ShortRun(dataDir));
+            Assert.Equal(0, roomy.WaitForExit(RunBound));
+            Assert.Contains("[GameSavingLogic]. Loading progress finished", roomy.Lines);
+            Assert.Contains(roomy.Lines, l => l.StartsWith("[GameSavingLogic]. Save written", StringComparison.Ordinal));
+        }
+        finally
+        {
+            FullDiskFactAttribute.Run("umount", mount);
+            Directory.Delete(mount);
+        }
+    }
+
+    private static void FillDisk(string path)
+    {
+        var block = new byte[4096];
+        using var stream = new FileStream(path, FileMode.Create);
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+                stream.Flush();
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A test on a small disk of its own that it fills; runs where the tests may mount one (root with the right to mount).</summary>
+public sealed class FullDiskFactAttribute : WindowFactAttribute
+{
+    public FullDiskFactAttribute()
+    {
+        if (Skip is null && !CanMount())
+        {
+            Skip = "Full-disk test skipped: a small memory disk cannot be mounted here (needs root and the right to mount).";
+        }
+    }
+
+    public static void Run(string tool, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {error}");
+        }
+    }
+
+    private static bool CanMount()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return false;
+        }
+
+        var probe = Directory.CreateTempSubdirectory("cubefall-mount-probe-").FullName;
+        try
+        {
+            Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe);
+            Run("umount", probe);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            Directory.Delete(probe);
+        }
+    }
 }

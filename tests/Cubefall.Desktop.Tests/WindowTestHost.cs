@@ -323,7 +323,7 @@ public sealed class WindowTestHost : IDisposable
 }
 
 /// <summary>A test of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {

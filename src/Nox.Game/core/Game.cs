@@ -75,6 +75,7 @@ public class Game : Component
             if (!_isSaveFailureShown)
             {
                 _isSaveFailureShown = true;
+                Log("Saving failed; the player is told once, and every later save tries again.");
                 _uiManager?.ShowSaveFailed();
             }
 
