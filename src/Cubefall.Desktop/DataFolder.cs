@@ -1,20 +1,29 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Cubefall.Desktop;
 
 /// <summary>
 /// The folder that holds the saved game and the settings, and the lock that keeps a second game from
-/// using it at the same time (two runs must never write one save). The lock is an exclusive hold on a
-/// file in the folder; the operating system lets go of it when the process ends, however it ends.
+/// using it at the same time (two runs must never write one save). The lock is an exclusive hold on the
+/// folder itself: nothing is written for it, so it works on a full disk and in a read-only folder, and
+/// the operating system lets go of it when the process ends, however it ends.
 /// </summary>
-public sealed class DataFolder : IDisposable
+public sealed partial class DataFolder : IDisposable
 {
-    public const string LOCK_FILE = "cubefall.lock";
+    private const int O_RDONLY = 0;
+    private const int O_DIRECTORY = 0x10000;
+    private const int O_CLOEXEC = 0x80000;
+    private const int LOCK_EX = 2;
+    private const int LOCK_NB = 4;
+    private const int EWOULDBLOCK = 11;
 
-    private readonly FileStream _lock;
+    private readonly SafeFileHandle _lock;
 
-    private DataFolder(string path, FileStream lockStream)
+    private DataFolder(string path, SafeFileHandle lockHandle)
     {
         Path = path;
-        _lock = lockStream;
+        _lock = lockHandle;
     }
 
     public string Path { get; }
@@ -33,27 +42,38 @@ public sealed class DataFolder : IDisposable
         try
         {
             Directory.CreateDirectory(path);
-            var stream = new FileStream(System.IO.Path.Combine(path, LOCK_FILE), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            stream.Write(pid);
-            stream.Flush();
-            return new DataFolder(path, stream);
-        }
-        catch (IOException e) when (Directory.Exists(path) && IsLockConflict(e))
-        {
-            problem = $"Cubefall is already running with the data folder {path}; close it first or start this one with --data-dir.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"The data folder {path} cannot be used: {e.Message}";
+            return null;
         }
 
+        var handle = Open(path, O_RDONLY | O_DIRECTORY | O_CLOEXEC);
+        if (handle.IsInvalid)
+        {
+            problem = $"The data folder {path} cannot be used: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
+            return null;
+        }
+
+        if (Flock(handle, LOCK_EX | LOCK_NB) == 0)
+        {
+            return new DataFolder(path, handle);
+        }
+
+        var error = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        problem = error == EWOULDBLOCK
+            ? $"Cubefall is already running with the data folder {path}; close it first or start this one with --data-dir."
+            : $"The data folder {path} cannot be locked: {Marshal.GetPInvokeErrorMessage(error)}";
         return null;
     }
 
     public void Dispose() => _lock.Dispose();
 
-    // A sharing violation is the one failure that means "another process holds the lock".
-    private static bool IsLockConflict(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("being used by another process", StringComparison.OrdinalIgnoreCase);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial SafeFileHandle Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(SafeFileHandle fd, int operation);
 }

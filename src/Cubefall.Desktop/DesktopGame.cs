@@ -18,9 +18,10 @@ public static class DesktopGame
 
     public static int Run(GameOptions options)
     {
-        if (!Display.IsAvailable())
+        var screen = Display.TryProbe(out var noDisplay);
+        if (noDisplay is not null)
         {
-            ConsoleLog.LogError("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Start the game with ./play, which runs it on a virtual screen when there is no display.");
+            ConsoleLog.LogError(noDisplay);
             return EXIT_NO_DISPLAY;
         }
 
@@ -32,14 +33,33 @@ public static class DesktopGame
             return EXIT_DATA_FOLDER;
         }
 
+        FilePreferencesStore store;
+        try
+        {
+            // A file the game may not read is not corrupt: the game refuses to start before any window shows.
+            store = new FilePreferencesStore(Path.Combine(dataFolder.Path, DesktopHost.PREFERENCES_FILE));
+        }
+        catch (PreferencesAccessException e)
+        {
+            ConsoleLog.LogError(e.Message);
+            return EXIT_DATA_FOLDER;
+        }
+
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
         }
 
-        using var window = GameWindow.Open(options.Width, options.Height, "Cubefall");
+        var (width, height) = Display.FitToScreen(options.Width, options.Height, screen, out var fitted);
+        if (fitted is not null)
+        {
+            ConsoleLog.Log(fitted);
+        }
+
+        using var window = GameWindow.Open(width, height, "Cubefall");
+        Display.FitToGpu(width, height);
         using var audio = RaylibAudioBackend.CreateOrSilent();
-        using var host = new DesktopHost(dataFolder.Path, audio, options.Platform, options.Offline);
+        using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline);
         using var text = TextLayer.TryCreate(options.FontDir);
         var scene = new Scene { Host = host };
         if (text is not null)
@@ -48,6 +68,9 @@ public static class DesktopGame
         }
 
         var game = GameSceneContent.Build(scene);
+
+        // A desktop game can be killed or lose power at any moment: each landed group is saved.
+        game.GameManager.SaveWhenGroupRests = true;
         var package = game.Localization.Package!;
         if (text is not null)
         {

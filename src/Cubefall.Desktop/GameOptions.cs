@@ -79,7 +79,7 @@ public sealed record GameOptions
           --autoplay               let the built-in player play
           --seed N                 make the random draws repeatable
           --data-dir DIR           keep the saved game and settings in DIR
-          --width N, --height N    window size in pixels (at least 270 x 480)
+          --width N, --height N    window size in pixels (at least 270 x 480, at most the screen)
           --font-dir DIR           look for fonts in DIR before the carried and system fonts;
                                    an empty DIR ("") uses only the fonts carried with the game
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
@@ -135,7 +135,7 @@ public sealed record GameOptions
                     "--headless" => options with { Headless = true },
                     "--matches" => options with { Matches = Number(1) },
                     "--seed" => options with { Seed = Number(int.MinValue) },
-                    "--data-dir" => options with { DataDir = Value() },
+                    "--data-dir" => options with { DataDir = NonEmpty(Value()) },
                     "--width" => options with { Width = Number(MIN_WIDTH) },
                     "--height" => options with { Height = Number(MIN_HEIGHT) },
                     "--font-dir" => options with { FontDir = Value() },
@@ -159,6 +159,11 @@ public sealed record GameOptions
 
         return options;
     }
+
+    // An empty folder name would quietly mean the player's own data folder.
+    private static string NonEmpty(string path) => path.Length > 0
+        ? path
+        : throw new OptionException("--data-dir needs a folder, not an empty text.");
 
     private static string CheckLanguage(string code) => SettingsWindow.LANGUAGE_CODES.Contains(code)
         ? code

@@ -65,6 +65,9 @@ public class DataFolderTests
 
             using var again = DataFolder.TryOpen(path, out _);
             Assert.NotNull(again);
+
+            // The lock is held on the folder itself: nothing is written for it.
+            Assert.Empty(Directory.GetFileSystemEntries(path));
         }
         finally
         {

@@ -324,6 +324,9 @@ public sealed class WindowTestHost : IDisposable
             .Select(dir => Path.Combine(dir, tool))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>The game's own build beside the tests' (same configuration), or null when it was not built.</summary>
+    public static string? GameDllPath() => GameDll();
+
     /// <summary>The game's own build beside the tests' (same configuration).</summary>
     private static string? GameDll()
     {
@@ -344,7 +347,7 @@ public sealed class WindowTestHost : IDisposable
 }
 
 /// <summary>A test of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {

@@ -97,6 +97,7 @@ public sealed class WindowTests
     [InlineData("--width", "100")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
     public void Bad_options_give_a_clear_message_and_exit_code_2(params string[] args)
     {
         using var game = WindowTestHost.StartGame(args);

@@ -116,4 +116,104 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
         Assert.Equal(2, new FilePreferencesStore(StorePath).GetInt("a"));
     }
+
+    /// <summary>Every JSON shape that is not the store's own format, each one a store found at start.</summary>
+    public static TheoryData<string> ForeignShapes =>
+    [
+        "{\"f\":null}",
+        "null",
+        "[]",
+        "\"text\"",
+        "{\"version\":\"1\",\"values\":{}}",
+        "{\"version\":1}",
+        "{\"version\":1,\"values\":[]}",
+        "{\"version\":1,\"values\":{\"a\":null}}",
+        "{\"version\":1,\"values\":{\"a\":{}}}",
+        "{\"version\":1,\"values\":{\"a\":{\"s\":\"x\",\"i\":1}}}",
+        "{\"version\":1,\"values\":{\"a\":{\"s\":null}}}",
+        "{\"version\":1,\"values\":{\"a\":{\"f\":null}}}",
+        "{\"version\":1,\"values\":{\"a\":{\"f\":1.5}}}",
+        "{\"version\":1,\"values\":{\"a\":{\"i\":4294967296}}}",
+        "{\"version\":1.5,\"values\":{}}",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ForeignShapes))]
+    public void Any_json_that_is_not_the_store_format_is_kept_aside_byte_for_byte_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        using var log = ConsoleLog.Capture();
+
+        var store = new FilePreferencesStore(StorePath);
+
+        Assert.False(File.Exists(StorePath));
+        Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        Assert.True(store.IsWritable);
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new FilePreferencesStore(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_store_that_begins_with_a_utf8_byte_order_mark_is_read()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        Fill(store);
+        store.Save();
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(StorePath)]);
+
+        var reopened = new FilePreferencesStore(StorePath);
+
+        AssertFilled(reopened);
+        Assert.Null(reopened.SetAsidePath);
+    }
+
+    [Fact]
+    public void A_torn_temporary_file_without_a_main_file_is_removed_not_taken_for_the_players_data()
+    {
+        File.WriteAllText(StorePath + ".tmp", "{\"version\":1,\"val");
+
+        var store = new FilePreferencesStore(StorePath);
+
+        Assert.Null(store.SetAsidePath);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_complete_temporary_file_taken_at_start_survives_a_crash_before_the_first_flush()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        Fill(store);
+        store.Save();
+        File.Move(StorePath, StorePath + ".tmp");
+
+        _ = new FilePreferencesStore(StorePath);
+
+        AssertFilled(new FilePreferencesStore(StorePath));
+    }
+
+    [Fact]
+    public void A_failed_flush_is_reported_leaves_no_temporary_file_and_the_next_flush_goes_through()
+    {
+        var store = new FilePreferencesStore(StorePath);
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Null(store.SaveFailure);
+
+        // A folder where the temporary file belongs makes the next flush fail as a full disk would.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        using (ConsoleLog.Capture())
+        {
+            store.SetInt("a", 2);
+            store.Save();
+        }
+
+        Assert.NotNull(store.SaveFailure);
+        Assert.Equal(1, new FilePreferencesStore(StorePath).GetInt("a"));
+
+        Directory.Delete(StorePath + ".tmp");
+        store.Save();
+        Assert.Null(store.SaveFailure);
+        Assert.Equal(2, new FilePreferencesStore(StorePath).GetInt("a"));
+    }
 }

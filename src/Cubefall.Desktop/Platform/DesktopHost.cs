@@ -17,12 +17,13 @@ public sealed class DesktopHost : PlatformHost
     private string? _cacheFolder;
 
     /// <param name="dataFolder">The data folder, already locked for this run.</param>
+    /// <param name="store">The preferences file of that folder, opened by the caller before any window.</param>
     /// <param name="audio">The sound device's backend (the caller disposes it).</param>
-    public DesktopHost(string dataFolder, IAudioBackend audio, PlatformKind platform, bool offline)
+    public DesktopHost(string dataFolder, PreferencesStore store, IAudioBackend audio, PlatformKind platform, bool offline)
     {
         DataFolder = dataFolder;
         _offline = offline;
-        Store = new FilePreferencesStore(Path.Combine(dataFolder, PREFERENCES_FILE));
+        Store = store;
         Audio = audio;
         Browser = new SystemBrowser();
         Platform = platform;

@@ -6,31 +6,48 @@ namespace Cubefall.Engine;
 /// <summary>
 /// A preferences store kept in one JSON file. A flush writes a temporary file beside it, flushes that to
 /// disk and renames it over the old file, so a crash at any moment leaves either the old or the new
-/// content. A file that cannot be read at start is moved aside, never deleted, and the store starts empty.
+/// content. A file that cannot be understood at start is moved aside, never deleted, and the store starts
+/// empty; a file that the game may not read is left where it is and the store refuses to open.
 /// </summary>
 public sealed class FilePreferencesStore : PreferencesStore
 {
     private const int FORMAT_VERSION = 1;
 
+    private static readonly byte[] _byteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private readonly TimeProvider _clock;
 
+    private bool _isWritable = true;
+
     /// <param name="clock">Dates the name of a file set aside; the system clock unless given.</param>
+    /// <exception cref="PreferencesAccessException">The file exists but may not be read (permissions, an I/O error).</exception>
     public FilePreferencesStore(string path, TimeProvider? clock = null)
     {
         _clock = clock ?? TimeProvider.System;
         FilePath = Path.GetFullPath(path);
         Load();
+        if (_isWritable && !CanCreateTemporaryFile())
+        {
+            _isWritable = false;
+            ConsoleLog.LogError($"The folder of {FilePath} is read-only: saving is off for this run.");
+        }
     }
 
     public string FilePath { get; }
 
     private string TempPath => FilePath + ".tmp";
 
-    /// <summary>Where the last unreadable file was moved, when one was found at start.</summary>
-    public string? SetAsidePath { get; private set; }
+    /// <summary>False when the folder is read-only, or an unreadable file could not be moved out of the way.</summary>
+    public override bool IsWritable => _isWritable;
 
     public override void Save()
     {
+        if (!_isWritable)
+        {
+            SaveFailure = $"{FilePath} is not written: its folder is read-only.";
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -45,17 +62,22 @@ public sealed class FilePreferencesStore : PreferencesStore
             }
 
             File.Move(TempPath, FilePath, overwrite: true);
+            SaveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ConsoleLog.LogError($"Preferences could not be written to {FilePath}: {e.Message}");
+            // A torn temporary file must not wait for a later start to make sense of it.
+            TryDelete(TempPath);
+            SaveFailure = $"Preferences could not be written to {FilePath}: {e.Message}";
+            ConsoleLog.LogError(SaveFailure);
         }
     }
 
     private void Load()
     {
         // A leftover temporary file is a flush that never reached its rename: the main file still holds
-        // the last complete content. Only when there is no main file at all can the leftover be the newest.
+        // the last complete content. Only when there is no main file at all can the leftover be the newest,
+        // and then only when it is complete; a torn one is our own debris, not the player's data.
         if (File.Exists(FilePath))
         {
             TryDelete(TempPath);
@@ -63,25 +85,45 @@ public sealed class FilePreferencesStore : PreferencesStore
         }
         else if (File.Exists(TempPath))
         {
-            LoadOrSetAside(TempPath);
+            var bytes = ReadAll(TempPath);
+            if (TryParse(bytes, out var values, out var reason))
+            {
+                Replace(values);
+                TryAdopt(TempPath);
+            }
+            else
+            {
+                ConsoleLog.Log($"Left over {TempPath} is an unfinished flush ({reason}); removed.");
+                TryDelete(TempPath);
+            }
         }
     }
 
     private void LoadOrSetAside(string path)
     {
+        var bytes = ReadAll(path);
+        if (TryParse(bytes, out var values, out var reason))
+        {
+            Replace(values);
+        }
+        else
+        {
+            SetAside(path, reason);
+        }
+    }
+
+    private static byte[] ReadAll(string path)
+    {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            Replace(Parse(bytes));
-            return;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
-        {
-            SetAside(path, e.Message);
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, e.Message);
+            throw new PreferencesAccessException(
+                $"The saved settings and game in {path} cannot be read ({e.Message}). They are left as they are; "
+                + "give the game read and write access to the file, or start it with another --data-dir.",
+                e);
         }
     }
 
@@ -102,7 +144,36 @@ public sealed class FilePreferencesStore : PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ConsoleLog.LogError($"Preferences file {path} could not be read ({reason}) nor moved aside ({e.Message}); starting empty.");
+            // It stays where it is, so nothing may be written over it in this run.
+            _isWritable = false;
+            ConsoleLog.LogError($"Preferences file {path} could not be read ({reason}) nor moved aside ({e.Message}); starting empty, saving is off.");
+        }
+    }
+
+    /// <summary>Makes a complete leftover the main file, so that the next flush's temporary file cannot truncate it.</summary>
+    private void TryAdopt(string path)
+    {
+        try
+        {
+            File.Move(path, FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogError($"Leftover preferences file {path} could not be renamed to {FilePath}: {e.Message}");
+        }
+    }
+
+    private bool CanCreateTemporaryFile()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var probe = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -147,29 +218,102 @@ public sealed class FilePreferencesStore : PreferencesStore
         writer.WriteEndObject();
     }
 
-    private static List<KeyValuePair<string, PreferenceValue>> Parse(byte[] bytes)
+    /// <summary>
+    /// Reads the file's content. Anything that is not exactly the store's format (another JSON shape, a
+    /// value of the wrong kind, a broken text) is unreadable; a leading UTF-8 byte-order mark is allowed.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, out List<KeyValuePair<string, PreferenceValue>> values, out string reason)
     {
-        using var document = JsonDocument.Parse(bytes);
-        var root = document.RootElement;
-        if (root.GetProperty("version").GetInt32() != FORMAT_VERSION)
+        values = [];
+        reason = "";
+        try
+        {
+            var content = bytes.AsMemory();
+            if (content.Span.StartsWith(_byteOrderMark))
+            {
+                content = content[_byteOrderMark.Length..];
+            }
+
+            using var document = JsonDocument.Parse(content);
+            values = ReadValues(document.RootElement);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+        }
+        catch (FormatException e)
+        {
+            reason = e.Message;
+        }
+
+        return false;
+    }
+
+    private static List<KeyValuePair<string, PreferenceValue>> ReadValues(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("version", out var version)
+            || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var number))
+        {
+            throw new FormatException("no format version");
+        }
+
+        if (number != FORMAT_VERSION)
         {
             throw new FormatException("unknown format version");
         }
 
-        var result = new List<KeyValuePair<string, PreferenceValue>>();
-        foreach (var entry in root.GetProperty("values").EnumerateObject())
+        if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
-            var property = entry.Value.EnumerateObject().Single();
-            var value = property.Name switch
-            {
-                "s" => PreferenceValue.Of(property.Value.GetString() ?? throw new FormatException("null text")),
-                "i" => PreferenceValue.Of(property.Value.GetInt32()),
-                "f" => PreferenceValue.Of(float.Parse(property.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)),
-                _ => throw new FormatException($"unknown value kind '{property.Name}'"),
-            };
-            result.Add(new(entry.Name, value));
+            throw new FormatException("no values");
+        }
+
+        var result = new List<KeyValuePair<string, PreferenceValue>>();
+        foreach (var entry in entries.EnumerateObject())
+        {
+            result.Add(new(entry.Name, ReadValue(entry.Name, entry.Value)));
         }
 
         return result;
     }
+
+    private static PreferenceValue ReadValue(string key, JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"'{key}' is not a value");
+        }
+
+        JsonProperty? only = null;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (only is not null)
+            {
+                throw new FormatException($"'{key}' holds more than one value");
+            }
+
+            only = property;
+        }
+
+        if (only is not { } kind)
+        {
+            throw new FormatException($"'{key}' holds no value");
+        }
+
+        var value = kind.Value;
+        return kind.Name switch
+        {
+            "s" when value.ValueKind == JsonValueKind.String => PreferenceValue.Of(value.GetString()!),
+            "i" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var integer) => PreferenceValue.Of(integer),
+            "f" when value.ValueKind == JsonValueKind.String
+                && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real) => PreferenceValue.Of(real),
+            "s" or "i" or "f" => throw new FormatException($"'{key}' holds a malformed '{kind.Name}' value"),
+            _ => throw new FormatException($"'{key}' holds an unknown value kind '{kind.Name}'"),
+        };
+    }
 }
+
+/// <summary>The store's file exists but may not be read; it is not corrupt, and it stays where it is.</summary>
+public sealed class PreferencesAccessException(string message, Exception inner) : Exception(message, inner);

@@ -35,6 +35,15 @@ public abstract class PreferencesStore
     /// <summary>Flushes every change to persistent storage.</summary>
     public abstract void Save();
 
+    /// <summary>Whether flushes can reach persistent storage at all (false for a read-only folder).</summary>
+    public virtual bool IsWritable => true;
+
+    /// <summary>Why the last flush did not reach persistent storage; null when it did.</summary>
+    public string? SaveFailure { get; protected set; }
+
+    /// <summary>Where an unreadable stored content was moved when the store opened (it starts empty then); null when none was.</summary>
+    public string? SetAsidePath { get; protected set; }
+
     protected void Replace(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
     {
         _values.Clear();
@@ -64,7 +73,27 @@ public readonly record struct PreferenceValue(PreferenceKind Kind, string? Text,
 /// <summary>A store that lives only in memory; <see cref="Save"/> counts flushes. For tests.</summary>
 public sealed class MemoryPreferencesStore : PreferencesStore
 {
+    private bool _isWritable = true;
+
     public int SaveCount { get; private set; }
 
-    public override void Save() => SaveCount++;
+    /// <summary>While set, every flush fails with this reason (a full disk, say).</summary>
+    public string? FailSavesWith { get; set; }
+
+    public override bool IsWritable => _isWritable;
+
+    /// <summary>A store that stands for a read-only folder: flushes never reach storage.</summary>
+    public static MemoryPreferencesStore ReadOnly() => new() { _isWritable = false };
+
+    public override void Save()
+    {
+        if (!_isWritable || FailSavesWith is not null)
+        {
+            SaveFailure = FailSavesWith ?? "read-only";
+            return;
+        }
+
+        SaveFailure = null;
+        SaveCount++;
+    }
 }

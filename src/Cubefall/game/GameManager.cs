@@ -27,6 +27,9 @@ public class GameManager : Game
     private float _rateTimer;
     private bool _isRateTimerStarted;
     private float _adsTimer;
+    private float _restSaveCooldown;
+    private bool _isRestSavePending;
+    private int _groupsAtRest;
 
     private static GameManager? _instance;
 
@@ -62,6 +65,16 @@ public class GameManager : Game
 
     /// <summary>Seconds left before the rate prompt, and whether that countdown runs.</summary>
     public (float Seconds, bool Running) RateTimer => (_rateTimer, _isRateTimerStarted);
+
+    /// <summary>Seconds that must pass between two saves made because a dropped group came to rest.</summary>
+    public const float REST_SAVE_INTERVAL = 1f;
+
+    /// <summary>
+    /// Save whenever a dropped group has come to rest (at most once per <see cref="REST_SAVE_INTERVAL"/>;
+    /// a rest inside the interval is saved when it ends), so that a crash or a kill loses at most the last
+    /// group. A build setting: the desktop build sets it.
+    /// </summary>
+    public bool SaveWhenGroupRests { get; set; }
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
 
@@ -193,14 +206,33 @@ public class GameManager : Game
 
     public override void LoadFromDictionary(IDictionary<string, object?> data)
     {
+        // A save that no real board can produce is refused whole, before anything is taken from it, so that
+        // a game is never half-loaded from it and then saved back.
+        var cubes = data.GetDictionary("cubes");
+        var movement = data.GetDictionary("movement");
+        if ((SceneCubesController.FindSaveFault(cubes) ?? Movement.FindSaveFault(movement, GroupSpawner.Instance?.groups.Count ?? 0)) is { } fault)
+        {
+            throw new InvalidDataException("The saved board cannot be loaded: " + fault);
+        }
+
         base.LoadFromDictionary(data);
         _score = data.GetInt("score", 0);
         _bestScore = data.GetInt("bestScore", 0);
         _lastSyncedScore = data.GetInt("lastSyncedScore", 0);
         _totalAdsCount = data.GetInt("totalAds", 0);
         _maxCubeType = data.GetInt("maxCubeType", 0);
-        SceneCubesController.Instance?.LoadFromDictionary(data.GetDictionary("cubes"));
-        Movement.Instance?.LoadFromDictionary(data.GetDictionary("movement"));
+        SceneCubesController.Instance?.LoadFromDictionary(cubes);
+        Movement.Instance?.LoadFromDictionary(movement);
+    }
+
+    /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
+    protected override void ResetAfterFailedLoad()
+    {
+        ResetCurrentMatchProgress();
+        _bestScore = 0;
+        _lastSyncedScore = 0;
+        _totalAdsCount = 0;
+        _maxCubeType = 0;
     }
 
     /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>
@@ -239,6 +271,11 @@ public class GameManager : Game
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (Movement.Instance is { } movement)
+        {
+            movement.GroupCameToRestEvent -= OnGroupCameToRest;
+        }
+
         if (Singleton.Release(ref _instance, this))
         {
             _isPostStartGameCompleted = false;
@@ -267,6 +304,7 @@ public class GameManager : Game
             Clock.ScreenDimmingEnabled = false;
         }),
         RootStep.Always("Post-start flag", () => _isPostStartGameCompleted = true),
+        RootStep.Of("Save at rest", Movement.Instance, () => Movement.Instance!.GroupCameToRestEvent += OnGroupCameToRest),
         RootStep.Always("Game config", () => GameConfig.UpdateData(_remoteConfiguration)),
         RootStep.NotWired("Native social manager's post-start"),
         RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
@@ -290,6 +328,12 @@ public class GameManager : Game
     protected override void Update()
     {
         var dt = Clock.DeltaTime;
+        _restSaveCooldown -= dt;
+        if (_isRestSavePending && _restSaveCooldown <= 0f)
+        {
+            SaveAtRest();
+        }
+
         _scoreAutoSyncTimer -= dt;
         if (_scoreAutoSyncTimer <= 0f)
         {
@@ -331,6 +375,32 @@ public class GameManager : Game
                 LogError("Post-start callback failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
             }
         }
+    }
+
+    private void OnGroupCameToRest()
+    {
+        _groupsAtRest++;
+        Log("Group came to rest (" + _groupsAtRest.ToString(System.Globalization.CultureInfo.InvariantCulture) + " this run)");
+        if (!SaveWhenGroupRests)
+        {
+            return;
+        }
+
+        if (_restSaveCooldown <= 0f)
+        {
+            SaveAtRest();
+        }
+        else
+        {
+            _isRestSavePending = true;
+        }
+    }
+
+    private void SaveAtRest()
+    {
+        _isRestSavePending = false;
+        _restSaveCooldown = REST_SAVE_INTERVAL;
+        SaveGameToPrefs();
     }
 
     private void SetupTimers()

@@ -13,7 +13,7 @@ public static class ToastSceneContent
         group.BlocksRaycasts = false;
         var bubble = ui.Node("Bubble", holder.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(200f, 60f));
         ui.Image(bubble, UiTheme.ToastBubble, ImageShape.RoundedRectangle, 30f);
-        var text = ui.Text(ui.Node("Text", bubble.Transform), "", UiTheme.BODY_SIZE, UiTheme.Text, overflow: TextOverflow.Overflow);
+        var text = ui.Text(ui.Node("Text", bubble.Transform).Stretch(Toast.BUBBLE_PADDING / 2f, 0f, Toast.BUBBLE_PADDING / 2f, 0f), "", UiTheme.BODY_SIZE, UiTheme.Text, overflow: TextOverflow.Shrink);
         var animator = root.SceneObject.AddComponent<AnimationController>();
         animator.AddState("shown", UiTheme.ToastShow)
             .AddState("hidden", UiTheme.ToastHide)

@@ -20,6 +20,8 @@ public class Game : Component
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private bool _isLoadSuccess;
     private bool _isInitialized;
+    private bool _isSaveFailureShown;
+    private SaveNotice _saveNotice;
     private IGameLogger? _logger;
     private TaggedLogger _log = new(null, "");
 
@@ -67,6 +69,20 @@ public class Game : Component
         }
 
         _savingLogic.SaveGameToPrefs(saveString);
+        if (Store.SaveFailure is not null)
+        {
+            // Said once per run of failures; the next save tries again, and a success ends the run.
+            if (!_isSaveFailureShown)
+            {
+                _isSaveFailureShown = true;
+                Log("Saving failed; the player is told once, and every later save tries again.");
+                _uiManager?.ShowSaveFailed();
+            }
+
+            return "";
+        }
+
+        _isSaveFailureShown = false;
         return saveString;
     }
 
@@ -84,9 +100,16 @@ public class Game : Component
         if (!_isLoadSuccess)
         {
             Log("Skip saving because loading is failed.");
+            return false;
         }
 
-        return _isLoadSuccess;
+        if (!Store.IsWritable)
+        {
+            Log("Skip saving because the preferences store is read-only.");
+            return false;
+        }
+
+        return true;
     }
 
     public void Log(string message) => _log.Log(message);
@@ -146,8 +169,11 @@ public class Game : Component
     {
     }
 
-    /// <summary>Runs <see cref="PostStartSteps"/>.</summary>
-    protected virtual void PostStartGame() => RunSteps(PostStartSteps());
+    /// <summary>
+    /// Runs <see cref="PostStartSteps"/>, then tells the player what happened to the saved game at start:
+    /// last, so that the message comes in the language the start settled on.
+    /// </summary>
+    protected virtual void PostStartGame() => RunSteps([.. PostStartSteps(), RootStep.Of("Saved game notice", _uiManager, ShowSaveNotice)]);
 
     /// <summary>The work after the start-up load, in order.</summary>
     protected virtual IEnumerable<RootStep> PostStartSteps() =>
@@ -226,14 +252,73 @@ public class Game : Component
         _uiManager!.Init(_logger!, _localization);
     }
 
+    /// <summary>
+    /// After a failed start-up load: puts the game back to a fresh one, so that nothing a failed load may
+    /// have taken in is saved later. The base has nothing to reset.
+    /// </summary>
+    protected virtual void ResetAfterFailedLoad()
+    {
+    }
+
     private void LoadGameFromPrefs()
     {
         Log("Start Loading Game");
+        if (Store.SetAsidePath is { } setAside)
+        {
+            // The whole store was unreadable: it lies beside the new one, and the game starts fresh.
+            Log("The preferences store could not be read and is kept as " + setAside + ".");
+            _saveNotice = SaveNotice.UnreadableKept;
+        }
+
         _isLoadSuccess = _savingLogic!.TryLoadGameFromPrefs(LoadFromDictionary);
         if (!_isLoadSuccess)
         {
-            Log("Loading is failed. Saving will be skipped. All next progress will be lost.");
+            ResetAfterFailedLoad();
+
+            // The unreadable text is never overwritten: it is kept under a key of its own first, and only
+            // when that copy is on disk may the new game be saved under "save".
+            if (_savingLogic.KeepUnreadableSave() is { } key)
+            {
+                _isLoadSuccess = true;
+                _saveNotice = SaveNotice.UnreadableKept;
+                Log("Loading is failed. The unreadable save is kept under \"" + key + "\"; a new game starts and is saved.");
+            }
+            else
+            {
+                // The text stays where it is, untouched: the player is told it was kept all the same.
+                _saveNotice = SaveNotice.UnreadableKept;
+                Log("Loading is failed. Saving will be skipped. All next progress will be lost.");
+            }
         }
+
+        if (!Store.IsWritable)
+        {
+            Log("The preferences store is read-only: nothing of this run is saved.");
+            _saveNotice = SaveNotice.SavingOff;
+        }
+    }
+
+    /// <summary>Tells the player, once, what happened to the saved game at start.</summary>
+    private void ShowSaveNotice()
+    {
+        switch (_saveNotice)
+        {
+            case SaveNotice.UnreadableKept:
+                _uiManager!.ShowSaveUnreadableKept();
+                break;
+            case SaveNotice.SavingOff:
+                _uiManager!.ShowSavingOff();
+                break;
+        }
+
+        _saveNotice = SaveNotice.None;
+    }
+
+    private enum SaveNotice
+    {
+        None,
+        UnreadableKept,
+        SavingOff,
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Cubefall.Engine;
 using Nox.Game.Core;
@@ -13,6 +15,9 @@ namespace Nox.Game;
 public class GameSavingLogic
 {
     public const string SAVE_KEY = "save";
+
+    /// <summary>Unreadable saves are kept under this prefix and a number; the game never deletes them.</summary>
+    public const string UNREADABLE_SAVE_KEY_PREFIX = "save_unreadable_";
 
     private readonly TaggedLogger _log;
 
@@ -82,10 +87,67 @@ public class GameSavingLogic
             var store = Store;
             store.SetString(SAVE_KEY, saveString);
             store.Save();
+            if (store.SaveFailure is { } failure)
+            {
+                LogError("Save was not written: " + failure);
+            }
+            else
+            {
+                // The length and a short hash let a reader of the log tell which save reached the disk.
+                Log("Save written: " + saveString.Length.ToString(CultureInfo.InvariantCulture) + " characters, hash " + ShortHash(saveString));
+            }
         }
         catch (Exception e)
         {
             LogError("Save exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The first 16 hexadecimal digits of the SHA-256 of a storable text, as the log shows them.</summary>
+    public static string ShortHash(string saveString) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(saveString)))[..16];
+
+    /// <summary>
+    /// Keeps the stored text under "save" beside it, under the first free key "save_unreadable_1",
+    /// "save_unreadable_2", … (or the key that already holds the same text), and flushes the store, so
+    /// that a new game can be saved under "save" without losing it. Returns the key, or null when the copy
+    /// could not be made durable (the caller must then not write "save").
+    /// </summary>
+    public virtual string? KeepUnreadableSave()
+    {
+        try
+        {
+            var store = Store;
+            var text = store.GetString(SAVE_KEY, "");
+            for (var n = 1; ; n++)
+            {
+                var key = UNREADABLE_SAVE_KEY_PREFIX + n.ToString(CultureInfo.InvariantCulture);
+                if (store.HasKey(key))
+                {
+                    if (store.GetString(key, "") == text)
+                    {
+                        return key;
+                    }
+
+                    continue;
+                }
+
+                store.SetString(key, text);
+                store.Save();
+                if (store.SaveFailure is { } failure)
+                {
+                    store.DeleteKey(key);
+                    LogError("The unreadable save could not be kept aside: " + failure);
+                    return null;
+                }
+
+                Log("The unreadable save is kept under \"" + key + "\"");
+                return key;
+            }
+        }
+        catch (Exception e)
+        {
+            LogError("Keep exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return null;
         }
     }
 

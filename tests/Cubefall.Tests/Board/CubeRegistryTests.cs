@@ -28,6 +28,24 @@ public class CubeRegistryTests
         Assert.Equal("2 M", cube.SceneObject.GetComponent<TextLabel>()!.Text);
     }
 
+    [Theory]
+    [InlineData(1022, "89 o_O")]
+    [InlineData(1023, "In M")]
+    [InlineData(5000, "In M")]
+    [InlineData(int.MaxValue, "In M")]
+    public void A_cube_type_far_beyond_any_real_match_is_labelled_without_growing_memory(int cubeType, string expected)
+    {
+        using var t = new BoardTestScene();
+        t.Controller.CreateCube(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var cube = t.Controller.CreateCube(cubeType);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(expected, cube.SceneObject.GetComponent<TextLabel>()!.Text);
+        Assert.True(allocated < 1_000_000, $"one cube of type {cubeType} allocated {allocated:N0} bytes");
+    }
+
     [Fact]
     public void A_cube_requested_twice_is_returned_once_and_the_second_request_only_logs()
     {

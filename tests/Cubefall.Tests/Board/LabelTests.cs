@@ -47,4 +47,15 @@ public class LabelTests
     {
         Assert.Equal(expected, Misc.Number2048ToText(Math.Pow(2, cubeType + 1)));
     }
+
+    /// <summary>Non-finite values follow the same steps: "F0" prints them as words, whose leading letters are taken.</summary>
+    [Theory]
+    [InlineData(double.PositiveInfinity, "In M")]
+    [InlineData(double.NaN, "NaN ")]
+    [InlineData(double.NegativeInfinity, "-Infinity")]
+    [InlineData(8.98846567431158e307, "89 o_O")]
+    public void Non_finite_and_extreme_values_get_the_label_the_steps_give(double value, string expected)
+    {
+        Assert.Equal(expected, Misc.Number2048ToText(value));
+    }
 }

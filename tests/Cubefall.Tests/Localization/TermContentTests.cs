@@ -110,8 +110,14 @@ public sealed class TermContentTests
 
         var predefined = new LocalizationPredefineKey();
         Assert.Equal(
-            [TermKeys.Standard.AD_IS_NOT_LOADED, TermKeys.Standard.AD_NEED_WATCH_TO_END, TermKeys.Standard.NO_INTERNET_AVAILABLE, TermKeys.Standard.LONG_TIME_NOTIFICATION],
-            [predefined.AdIsNotLoadedKey, predefined.AdNeedWatchToEndKey, predefined.NoInternetAvailableKey, predefined.LongTimeNotificationKey]);
+            [
+                TermKeys.Standard.AD_IS_NOT_LOADED, TermKeys.Standard.AD_NEED_WATCH_TO_END, TermKeys.Standard.NO_INTERNET_AVAILABLE, TermKeys.Standard.LONG_TIME_NOTIFICATION,
+                TermKeys.Standard.SAVE_UNREADABLE_KEPT, TermKeys.Standard.SAVE_FAILED, TermKeys.Standard.SAVING_OFF,
+            ],
+            [
+                predefined.AdIsNotLoadedKey, predefined.AdNeedWatchToEndKey, predefined.NoInternetAvailableKey, predefined.LongTimeNotificationKey,
+                predefined.SaveUnreadableKeptKey, predefined.SaveFailedKey, predefined.SavingOffKey,
+            ]);
     }
 
     private static string Text(string key, string code) => _table.TryGetText(key, code, out var text) ? text : "";

@@ -72,9 +72,10 @@ public sealed class GameLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_save_disables_every_later_save_and_the_stored_text_survives()
+    public void An_unreadable_save_that_cannot_be_kept_aside_disables_every_later_save_and_the_stored_text_survives()
     {
         _store.SetString("save", "not base64 at all!");
+        _store.FailSavesWith = "disk full";
         using var log = ConsoleLog.Capture();
         var game = StartGame();
         game.Counter = 9;

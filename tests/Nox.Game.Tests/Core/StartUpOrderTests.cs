@@ -134,7 +134,7 @@ public sealed class StartUpOrderTests : IDisposable
         [
             "Network manager", "Time manager", "Consent manager", "Remote configuration", "Audio manager",
             "Ad manager", "Analytics manager", "UI manager", "Ad manager's video events",
-            "Remote configuration download", "Notification manager", "Localization",
+            "Remote configuration download", "Notification manager", "Localization", "Saved game notice",
         ];
         var skipped = log.Messages
             .Where(m => m.EndsWith(" is not wired in the scene; skipped.", StringComparison.Ordinal))

@@ -30,7 +30,10 @@ public sealed class GameSavingLogicTests : IDisposable
         Assert.True(reopened.TryLoadGameFromPrefs(data => loaded = data), _logger.Describe());
         Assert.Equal(5, loaded.GetInt("score", 0));
         Assert.Equal(
-            [PREFIX + "Finish SaveGame to string", PREFIX + "Json: " + saveString, PREFIX + "Loading progress finished"],
+            [
+                PREFIX + "Finish SaveGame to string", PREFIX + "Save written: 16 characters, hash " + GameSavingLogic.ShortHash(saveString),
+                PREFIX + "Json: " + saveString, PREFIX + "Loading progress finished",
+            ],
             _logger.Infos);
         Assert.Empty(_logger.Errors);
     }

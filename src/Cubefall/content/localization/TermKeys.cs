@@ -92,6 +92,9 @@ public static class TermKeys
         public const string AD_NEED_WATCH_TO_END = "Standard/AdNeedWatchToEnd";
         public const string NO_INTERNET_AVAILABLE = "Standard/NoInternetAvailable";
         public const string LONG_TIME_NOTIFICATION = "Standard/LongTimeNotification";
+        public const string SAVE_UNREADABLE_KEPT = "Standard/SaveUnreadableKept";
+        public const string SAVE_FAILED = "Standard/SaveFailed";
+        public const string SAVING_OFF = "Standard/SavingOff";
     }
 
     /// <summary>Each language's name in that language, for the settings window's language list.</summary>

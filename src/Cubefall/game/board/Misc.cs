@@ -40,7 +40,8 @@ public static class Misc
     /// </summary>
     private static string IntegerDigits(double value)
     {
-        if (value < 1e15)
+        // Infinity and NaN have no digits: their "F0" text takes the digits' place.
+        if (value < 1e15 || !double.IsFinite(value))
         {
             return value.ToString("F0", CultureInfo.InvariantCulture);
         }

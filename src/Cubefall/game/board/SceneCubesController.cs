@@ -13,8 +13,11 @@ public sealed class SceneCubesController : Component, IDictionarable
     private readonly List<Cube> _tempCubesToRemove = new(10);
     private readonly Dictionary<int, CubePool> _poolByCubeType = [];
 
+    /// <summary>Label texts of types below this are made once and kept (136 cells cannot hold a higher type).</summary>
+    public const int CACHED_LABEL_TYPES = 160;
+
     // Label texts by type, made once per type so that merges do not format numbers every time.
-    private readonly List<string?> _valueStrings = [];
+    private readonly string?[] _valueStrings = new string?[CACHED_LABEL_TYPES];
 
     private Transform? _poolRoot;
     private Prefab? _cubeTemplate;
@@ -233,6 +236,11 @@ public sealed class SceneCubesController : Component, IDictionarable
             return;
         }
 
+        if (FindSaveFault(data) is { } fault)
+        {
+            throw new InvalidDataException("The saved cubes cannot be loaded: " + fault);
+        }
+
         var count = data.GetInt("count", 0);
         for (var i = 0; i < count; i++)
         {
@@ -240,6 +248,61 @@ public sealed class SceneCubesController : Component, IDictionarable
             var cube = CreateCube(entry.GetInt(Cube.TYPE_SAVE_KEY, 0));
             cube.LoadFromDictionary(entry);
         }
+    }
+
+    /// <summary>
+    /// What makes a saved "cubes" entry impossible on a real board, or null when it is one: more cubes
+    /// than cells, a negative count or type, a position that is not a number or lies off the board, two
+    /// cubes in one cell. Costs one step per claimed cube, and the claim is checked first.
+    /// </summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data)
+    {
+        if (data is null)
+        {
+            return null;
+        }
+
+        var columns = CubeArray.CubeMatrixLength0;
+        var rows = CubeArray.CubeMatrixLength1;
+        var count = data.GetInt("count", 0);
+        if (count < 0 || count > columns * rows)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "{0} cubes claimed, a board holds 0 to {1}", count, columns * rows);
+        }
+
+        var taken = new bool[columns, rows];
+        for (var i = 0; i < count; i++)
+        {
+            var entry = data.GetDictionary(CubeKey(i));
+            var type = entry.GetInt(Cube.TYPE_SAVE_KEY, 0);
+            var x = entry.GetFloat("x", 0);
+            var y = entry.GetFloat("y", 0);
+            if (type < 0)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "cube {0} has type {1}", i, type);
+            }
+
+            if (!float.IsFinite(x) || !float.IsFinite(y))
+            {
+                return string.Format(CultureInfo.InvariantCulture, "cube {0} stands at ({1}, {2})", i, x, y);
+            }
+
+            var column = MathF.Floor(x);
+            var row = MathF.Floor(y);
+            if (column < 0 || column >= columns || row < 0 || row >= rows)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "cube {0} at ({1}, {2}) is off the board", i, x, y);
+            }
+
+            if (taken[(int)column, (int)row])
+            {
+                return string.Format(CultureInfo.InvariantCulture, "cube {0} shares column {1}, row {2} with another", i, column, row);
+            }
+
+            taken[(int)column, (int)row] = true;
+        }
+
+        return null;
     }
 
     protected override void Awake()
@@ -261,14 +324,10 @@ public sealed class SceneCubesController : Component, IDictionarable
 
     private string GetValueString(int cubeType)
     {
-        if (cubeType < 0)
+        // A saved type can be any number: only the types a match can reach are kept, the rest is made on demand.
+        if (cubeType < 0 || cubeType >= CACHED_LABEL_TYPES)
         {
-            return Misc.Number2048ToText(Math.Pow(2, cubeType + 1));
-        }
-
-        while (_valueStrings.Count <= cubeType)
-        {
-            _valueStrings.Add(null);
+            return Misc.Number2048ToText(Math.Pow(2, cubeType + 1.0));
         }
 
         return _valueStrings[cubeType] ??= Misc.Number2048ToText(Math.Pow(2, cubeType + 1));

@@ -21,6 +21,11 @@ public sealed partial class Movement : Component, IDictionarable
     private readonly PositionMap _cubeByPosition = new(16);
     private readonly List<List<Cube>> _cubesByLine = new(17);
 
+    // The cubes of the dropped groups that are still on their way, group after group, and how many
+    // cubes each group has; a group leaves both lists when every one of its cubes rests or has left play.
+    private readonly List<Cube> _droppedCubes = new(16);
+    private readonly List<int> _droppedGroupSizes = new(4);
+
     private float _respawnTimer;
 
     // Starts at 0, so the very first frame already runs a merge step.
@@ -29,6 +34,9 @@ public sealed partial class Movement : Component, IDictionarable
     private static Movement? _instance;
 
     public static Movement? Instance => _instance;
+
+    /// <summary>Raised, once per dropped group, in the frame in which every cube of that group has come to rest (or merged away).</summary>
+    public event Action? GroupCameToRestEvent;
 
     public MovementStateType State => _state;
 
@@ -107,7 +115,9 @@ public sealed partial class Movement : Component, IDictionarable
             return;
         }
 
-        actualGroup!.FreeCubes();
+        _droppedCubes.AddRange(actualGroup!.Cubes);
+        _droppedGroupSizes.Add(actualGroup.Cubes.Count);
+        actualGroup.FreeCubes();
         _state = MovementStateType.Moving;
         _respawnTimer = _respawnTime;
         Destroy(actualGroup.SceneObject);
@@ -130,7 +140,12 @@ public sealed partial class Movement : Component, IDictionarable
     }
 
     /// <summary>Lets go of the hanging group (a restart); the state and the timers stay.</summary>
-    public void Clear() => ReleaseGroup();
+    public void Clear()
+    {
+        _droppedCubes.Clear();
+        _droppedGroupSizes.Clear();
+        ReleaseGroup();
+    }
 
     public void StartAsNewGame()
     {
@@ -262,6 +277,11 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void LoadFromDictionary(IDictionary<string, object?>? data)
     {
+        if (FindSaveFault(data, GroupSpawner.Instance?.groups.Count ?? 0) is { } fault)
+        {
+            throw new InvalidDataException("The saved movement cannot be loaded: " + fault);
+        }
+
         _respawnTimer = _respawnTime;
         _logic2048Timer = _logic2048Time;
         _state = (MovementStateType)data.GetInt("state", 0);
@@ -283,6 +303,40 @@ public sealed partial class Movement : Component, IDictionarable
         CheckForGameOver();
     }
 
+    /// <summary>
+    /// What makes a saved "movement" entry impossible, or null when it is a real one: a state the loop does
+    /// not know (it would never leave it), a group of a template that does not exist, a negative cube type.
+    /// </summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount)
+    {
+        var state = data.GetInt("state", 0);
+        if (!Enum.IsDefined((MovementStateType)state))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "unknown state {0}", state);
+        }
+
+        if (!data.GetBool("has", false))
+        {
+            return null;
+        }
+
+        var index = data.GetInt("index", 0);
+        if (index < 0 || index >= templateCount)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "group template {0} of {1}", index, templateCount);
+        }
+
+        foreach (var key in _groupCubeKeys)
+        {
+            if (data.GetInt(key, 0) < 0)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "group cube {0} has type {1}", key, data.GetInt(key, 0));
+            }
+        }
+
+        return null;
+    }
+
     protected override void Awake()
     {
         if (!Singleton.ClaimOrDestroySelf(ref _instance, this))
@@ -300,6 +354,7 @@ public sealed partial class Movement : Component, IDictionarable
 
         var deltaTime = Clock.DeltaTime;
         MoveCubes();
+        CheckDroppedGroupAtRest();
 
         _logic2048Timer -= deltaTime;
         if (_logic2048Timer <= 0)
@@ -326,6 +381,40 @@ public sealed partial class Movement : Component, IDictionarable
     protected override void OnDestroy()
     {
         Singleton.Release(ref _instance, this);
+    }
+
+    /// <summary>Raises <see cref="GroupCameToRestEvent"/> once for each dropped group all of whose cubes now rest.</summary>
+    private void CheckDroppedGroupAtRest()
+    {
+        var first = 0;
+        for (var g = 0; g < _droppedGroupSizes.Count;)
+        {
+            var size = _droppedGroupSizes[g];
+            if (!IsAtRest(first, size))
+            {
+                first += size;
+                g++;
+                continue;
+            }
+
+            _droppedCubes.RemoveRange(first, size);
+            _droppedGroupSizes.RemoveAt(g);
+            GroupCameToRestEvent?.Invoke();
+        }
+    }
+
+    private bool IsAtRest(int first, int count)
+    {
+        for (var i = first; i < first + count; i++)
+        {
+            var cube = _droppedCubes[i];
+            if (cube.CanMove && !cube.IsFinishMoving)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int FloorToInt(float value) => (int)MathF.Floor(value);

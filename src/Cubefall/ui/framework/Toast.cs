@@ -122,10 +122,23 @@ public class Toast : Component
 
     private void FitBubble()
     {
-        if (_backgroundRect is not null && _text is not null)
+        if (_backgroundRect is null || _text is null)
         {
-            _backgroundRect.SetWidth(_text.PreferredWidth + BUBBLE_PADDING);
+            return;
         }
+
+        // No wider than the bubble's holder (a longer line is drawn smaller), and as tall as the lines need.
+        var width = _text.PreferredWidth + BUBBLE_PADDING;
+        if (_backgroundRect.ParentRect is { } holder)
+        {
+            width = MathF.Min(width, holder.Size.X);
+            _backgroundRect.SetWidth(width);
+            var lines = _text.Lines.Count;
+            _backgroundRect.SetHeight(lines > 1 ? (lines * _text.LayoutLineHeight) + BUBBLE_PADDING : holder.Size.Y);
+            return;
+        }
+
+        _backgroundRect.SetWidth(width);
     }
 
     private void HideStep()

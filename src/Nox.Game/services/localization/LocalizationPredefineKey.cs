@@ -10,4 +10,10 @@ public sealed record LocalizationPredefineKey
     public string NoInternetAvailableKey { get; init; } = "Standard/NoInternetAvailable";
 
     public string LongTimeNotificationKey { get; init; } = "Standard/LongTimeNotification";
+
+    public string SaveUnreadableKeptKey { get; init; } = "Standard/SaveUnreadableKept";
+
+    public string SaveFailedKey { get; init; } = "Standard/SaveFailed";
+
+    public string SavingOffKey { get; init; } = "Standard/SavingOff";
 }

@@ -54,6 +54,18 @@ public class UIManager : Component, IUIManager, IAdsUIManager
 
     public virtual void ShowNoInternetAvailable() => ShowPredefined(static keys => keys.NoInternetAvailableKey);
 
+    /// <summary>Shows a message the player must not miss (about their saved game); the base shows it as a simple message.</summary>
+    public virtual void ShowImportantMessage(string message) => ShowSimpleMessage(message);
+
+    /// <summary>The earlier saved game could not be read; it was kept and a new game begins.</summary>
+    public void ShowSaveUnreadableKept() => ShowPredefined(static keys => keys.SaveUnreadableKeptKey, important: true);
+
+    /// <summary>A save did not reach the disk; the next one tries again.</summary>
+    public void ShowSaveFailed() => ShowPredefined(static keys => keys.SaveFailedKey, important: true);
+
+    /// <summary>Nothing of this run can be saved (a read-only folder).</summary>
+    public void ShowSavingOff() => ShowPredefined(static keys => keys.SavingOffKey, important: true);
+
     public T? ShowScreen<T>(Action<T>? setContent = null)
         where T : BaseScreen => _screenController?.ShowScreen(setContent);
 
@@ -77,7 +89,7 @@ public class UIManager : Component, IUIManager, IAdsUIManager
 
     protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
-    private void ShowPredefined(Func<LocalizationPredefineKey, string> key)
+    private void ShowPredefined(Func<LocalizationPredefineKey, string> key, bool important = false)
     {
         if (_localization is null)
         {
@@ -85,6 +97,14 @@ public class UIManager : Component, IUIManager, IAdsUIManager
             return;
         }
 
-        ShowSimpleMessage(_localization.LocalizeText(key(_localization.PredefineKey)));
+        var text = _localization.LocalizeText(key(_localization.PredefineKey));
+        if (important)
+        {
+            ShowImportantMessage(text);
+        }
+        else
+        {
+            ShowSimpleMessage(text);
+        }
     }
 }
