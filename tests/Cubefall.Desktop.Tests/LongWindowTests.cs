@@ -1,18 +1,59 @@
+using System.Text;
+using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
 using SkiaSharp;
 
 namespace Cubefall.Desktop.Tests;
 
-/// <summary>A whole match in the real window; it takes long, so it runs beside the other window tests.</summary>
+/// <summary>A match played to its end in the real window, from a saved board that is nearly full.</summary>
 public sealed class GameOverWindowTests
 {
+    /// <summary>
+    /// A saved match whose middle four columns stand twelve cubes high (four types laid so that no two
+    /// neighbours, diagonals included, are equal, so nothing merges), waiting for its next group.
+    /// </summary>
+    private static void WriteNearlyFullBoard(string dataDir)
+    {
+        var cubes = new SaveDictionary();
+        var count = 0;
+        for (var x = 2; x <= 5; x++)
+        {
+            for (var y = 0; y < 12; y++)
+            {
+                var cube = new SaveDictionary();
+                cube.SetInt("type", 6 + ((x % 2) * 2) + (y % 2));
+                cube.SetFloat("x", x);
+                cube.SetFloat("y", y);
+                cubes.SetDictionary("cubes_" + count, cube);
+                count++;
+            }
+        }
+
+        cubes.SetInt("count", count);
+        var movement = new SaveDictionary();
+        movement.SetInt("state", (int)MovementStateType.Waiting);
+        var save = new SaveDictionary();
+        save.SetInt("score", 40);
+        save.SetInt("bestScore", 40);
+        save.SetDictionary("cubes", cubes);
+        save.SetDictionary("movement", movement);
+
+        Directory.CreateDirectory(dataDir);
+        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
+        store.SetString("save", Convert.ToBase64String(Encoding.UTF8.GetBytes(Json.Serialize(save))));
+        store.Save();
+    }
+
     [WindowFact]
     public void A_match_played_to_game_over_then_ok_shows_the_main_menu()
     {
-        using var game = WindowTestHost.Start("ui-game-over", pressPlay: true);
+        var dataDir = WindowTestHost.NewDataDir("ui-game-over");
+        WriteNearlyFullBoard(dataDir);
+        using var game = WindowTestHost.Start("ui-game-over", dataDir, pressPlay: true);
         var drop = UiLayout.DropAtReference;
         SKBitmap? over = null;
         // Look before each drop: once the game-over window is up, a tap there would be on its outside area.
-        for (var i = 0; i < 60 && over is null; i++)
+        for (var i = 0; i < 20 && over is null; i++)
         {
             var shot = game.Screenshot("dropping");
             if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
@@ -23,10 +64,10 @@ public sealed class GameOverWindowTests
 
             shot.Dispose();
             game.TapAt(drop);
-            Thread.Sleep(1000);
+            game.WaitUntilSettled("dropped");
         }
 
-        Assert.True(over is not null, $"sixty drops in the middle should end the match (screenshots in {game.ShotDir})");
+        Assert.True(over is not null, $"twenty drops on a nearly full board should end the match (screenshots in {game.ShotDir})");
         game.Screenshot("game-over").Dispose();
 
         game.TapAt(UiLayout.GameOverOk);

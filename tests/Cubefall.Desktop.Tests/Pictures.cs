@@ -22,6 +22,24 @@ public static class Pictures
     /// <summary>Pixels per board cell on the cubes' front faces.</summary>
     public static float CellPixels(int width, int height) => BoardView.Fit(width, height).PixelsPerUnitAt(0.46f);
 
+    /// <summary>Whether every pixel of the picture is about the same colour (a window that has drawn nothing yet).</summary>
+    public static bool IsBlank(SKBitmap picture)
+    {
+        var first = picture.GetPixel(0, 0);
+        for (var y = 0; y < picture.Height; y += 7)
+        {
+            for (var x = 0; x < picture.Width; x += 7)
+            {
+                if (Distance(picture.GetPixel(x, y), first) > CHANGED)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The share of the region's pixels that differ between the two pictures.</summary>
     public static double ChangedShare(SKBitmap a, SKBitmap b, SKRectI region)
     {

@@ -99,14 +99,47 @@ public sealed class WindowTestHost : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         host.FindWindow();
-        Thread.Sleep(1200);
+        host.WaitUntilSettled("started");
         if (pressPlay)
         {
             host.TapAt(UiLayout.MenuPlay);
-            Thread.Sleep(600);
+            host.WaitUntilSettled("playing");
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// Waits until the window shows a picture that no longer changes: two screenshots a quarter of a
+    /// second apart agree over the whole window (start-up, a window's animation or a screen switch is
+    /// over). A loaded machine only makes this take longer, never makes a test act too early.
+    /// </summary>
+    public void WaitUntilSettled(string name, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var whole = SKRectI.Create(0, 0, Width, Height);
+        var previous = Screenshot(name);
+        try
+        {
+            while (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(250);
+                var next = Screenshot(name);
+                var settled = Pictures.ChangedShare(previous, next, whole) < 0.0005 && !Pictures.IsBlank(next);
+                previous.Dispose();
+                previous = next;
+                if (settled)
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            previous.Dispose();
+        }
+
+        throw new TimeoutException($"The window kept changing (or stayed blank) for {seconds} s; screenshot {name} in {ShotDir}:\n{Output}");
     }
 
     /// <summary>A tap on the point given in reference units from the window's centre (see <see cref="UiLayout"/>).</summary>
