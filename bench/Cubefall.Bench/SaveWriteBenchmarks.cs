@@ -17,6 +17,7 @@ public class SaveWriteBenchmarks
     private Scene _scene = null!;
     private BoardScene _board = null!;
     private FilePreferencesStore _store = null!;
+    private FilePreferencesStore _backgroundStore = null!;
     private string _folder = "";
     private string _saveText = "";
     private IDictionary<string, object?> _cubes = null!;
@@ -53,10 +54,15 @@ public class SaveWriteBenchmarks
         var root = Where == Disk.TempFolder ? Path.GetTempPath() : AppContext.BaseDirectory;
         _folder = Directory.CreateDirectory(Path.Combine(root, "cubefall-save-bench-" + Guid.NewGuid().ToString("N")[..8])).FullName;
         _store = new FilePreferencesStore(Path.Combine(_folder, "preferences.json"));
+        _backgroundStore = new FilePreferencesStore(Path.Combine(_folder, "background.json")) { WritesInBackground = true };
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _backgroundStore.WaitForWrites();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     /// <summary>The board's dictionary, its JSON and Base64: the text a save writes.</summary>
     [Benchmark]
@@ -75,6 +81,17 @@ public class SaveWriteBenchmarks
     {
         _store.SetString("save", _saveText);
         _store.Save();
+    }
+
+    /// <summary>
+    /// What the frame pays for the same save when the store writes in the background (as the desktop
+    /// game's does): the snapshot and the hand-over to the writer thread, which does the disk work.
+    /// </summary>
+    [Benchmark]
+    public void BackgroundWriteHandOff()
+    {
+        _backgroundStore.SetString("save", _saveText);
+        _backgroundStore.Save();
     }
 
     /// <summary>Checking a saved full board and putting its 136 cubes into play, then emptying the board again.</summary>

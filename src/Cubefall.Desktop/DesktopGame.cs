@@ -37,7 +37,8 @@ public static class DesktopGame
         try
         {
             // A file the game may not read is not corrupt: the game refuses to start before any window shows.
-            store = new FilePreferencesStore(Path.Combine(dataFolder.Path, DesktopHost.PREFERENCES_FILE));
+            // Saves are written by the store's own thread, so a frame that saves never waits for the disk.
+            store = new FilePreferencesStore(Path.Combine(dataFolder.Path, DesktopHost.PREFERENCES_FILE)) { WritesInBackground = true };
         }
         catch (PreferencesAccessException e)
         {
@@ -99,8 +100,10 @@ public static class DesktopGame
             stats,
             options.Frames);
 
-        // Player choices (volumes, language) are set without a flush of their own; keep them for the next run.
+        // Player choices (volumes, language) are set without a flush of their own; keep them for the next
+        // run, and let every write asked for reach the disk before the game ends.
         host.Store.Save();
+        host.Store.WaitForWrites();
         ConsoleLog.Log($"Final score: {game.GameManager.Score} (best {game.GameManager.BestScore}) after {frames} frames, {game.Board.Movement.State}.");
         if (options.FrameStats is not null)
         {

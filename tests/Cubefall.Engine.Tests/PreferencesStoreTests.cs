@@ -217,3 +217,64 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(2, new FilePreferencesStore(StorePath).GetInt("a"));
     }
 }
+
+/// <summary>A store that writes on a thread of its own: the caller never waits for the disk, and nothing is lost or reordered.</summary>
+public sealed class BackgroundWriteTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cubefall-prefs-bg-").FullName;
+
+    private string StorePath => Path.Combine(_folder, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Many_saves_in_a_row_end_with_the_last_on_disk_and_are_reported_in_the_order_they_were_asked_for()
+    {
+        var store = new FilePreferencesStore(StorePath) { WritesInBackground = true };
+        var reported = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        for (var i = 1; i <= 200; i++)
+        {
+            store.SetInt("counter", i);
+            var n = i;
+            store.Save(failure =>
+            {
+                Assert.Null(failure);
+                reported.Enqueue(n);
+            });
+        }
+
+        store.WaitForWrites();
+
+        Assert.Equal(200, new FilePreferencesStore(StorePath).GetInt("counter"));
+        var order = reported.ToArray();
+        Assert.Equal(200, order[^1]);
+        Assert.True(order.Zip(order.Skip(1)).All(p => p.First < p.Second), "a save was reported after a newer one: " + string.Join(",", order));
+        Assert.False(File.Exists(StorePath + ".tmp"), "no temporary file stays behind");
+    }
+
+    [Fact]
+    public void A_write_that_fails_in_the_background_is_reported_and_the_next_save_tries_again()
+    {
+        var folder = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "preferences.json");
+        var store = new FilePreferencesStore(path) { WritesInBackground = true };
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "a file where the folder was");
+        string? first = "not reported";
+        store.SetInt("counter", 1);
+        store.Save(failure => first = failure);
+        store.WaitForWrites();
+        Assert.NotNull(first);
+        Assert.NotNull(store.SaveFailure);
+
+        File.Delete(folder);
+        string? second = "not reported";
+        store.SetInt("counter", 2);
+        store.Save(failure => second = failure);
+        store.WaitForWrites();
+        Assert.Null(second);
+        Assert.Null(store.SaveFailure);
+        Assert.Equal(2, new FilePreferencesStore(path).GetInt("counter"));
+    }
+}

@@ -37,6 +37,9 @@ public sealed class DesktopHost : PlatformHost
     /// <summary>True when any interface other than loopback is up, unless the command line said --offline.</summary>
     public override bool IsNetworkReachable => !_offline && NetworkInterface.GetIsNetworkAvailable();
 
+    /// <summary>Every save asked for reaches the disk before the host goes.</summary>
+    protected override void Dispose(bool disposing) => Store.WaitForWrites();
+
     private static string MakeCacheFolder()
     {
         var path = SystemPlaces.CacheFolder();

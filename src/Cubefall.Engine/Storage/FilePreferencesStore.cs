@@ -17,7 +17,13 @@ public sealed class FilePreferencesStore : PreferencesStore
 
     private readonly TimeProvider _clock;
 
+    private readonly object _gate = new();
     private bool _isWritable = true;
+    private byte[]? _pending;
+    private Action<string?>? _pendingDone;
+    private long _requested;
+    private long _written;
+    private Thread? _writer;
 
     /// <param name="clock">Dates the name of a file set aside; the system clock unless given.</param>
     /// <exception cref="PreferencesAccessException">The file exists but may not be read (permissions, an I/O error).</exception>
@@ -40,36 +46,134 @@ public sealed class FilePreferencesStore : PreferencesStore
     /// <summary>False when the folder is read-only, or an unreadable file could not be moved out of the way.</summary>
     public override bool IsWritable => _isWritable;
 
-    public override void Save()
+    /// <summary>
+    /// With this on, a flush takes a snapshot of the values on the caller's thread and hands it to one
+    /// writer thread of the store's own, which does the temporary file, the flush to disk and the rename;
+    /// the game's frame never waits for the disk. Snapshots are written in the order they were taken, and
+    /// one that a newer snapshot overtook before its turn is skipped. Set it before the first flush.
+    /// </summary>
+    public bool WritesInBackground { get; init; }
+
+    public override void Save() => Save(static _ => { });
+
+    public override void Save(Action<string?> whenWritten)
     {
         if (!_isWritable)
         {
             SaveFailure = $"{FilePath} is not written: its folder is read-only.";
+            whenWritten(SaveFailure);
             return;
         }
 
+        var content = Snapshot();
+        if (!WritesInBackground)
+        {
+            whenWritten(WriteToDisk(content));
+            return;
+        }
+
+        lock (_gate)
+        {
+            _pending = content;
+            _pendingDone = whenWritten;
+            _requested++;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Preferences writer" };
+                _writer.Start();
+            }
+
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public override void WaitForWrites()
+    {
+        lock (_gate)
+        {
+            var target = _requested;
+            while (_written < target)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    private byte[] Snapshot()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            Write(writer);
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    // The writer thread: takes the newest snapshot, writes it, tells its caller, and waits for the next.
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[] content;
+            Action<string?> done;
+            long number;
+            lock (_gate)
+            {
+                while (_pending is null)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                content = _pending;
+                done = _pendingDone!;
+                number = _requested;
+                _pending = null;
+                _pendingDone = null;
+            }
+
+            var failure = WriteToDisk(content);
+            try
+            {
+                done(failure);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogError($"A preferences write's follow-up failed: {e.Message}");
+            }
+
+            lock (_gate)
+            {
+                _written = number;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Temporary file, flush to disk, rename; the reason when it failed, else null.</summary>
+    private string? WriteToDisk(byte[] content)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(TempPath, FilePath, overwrite: true);
             SaveFailure = null;
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             // A torn temporary file must not wait for a later start to make sense of it.
             TryDelete(TempPath);
-            SaveFailure = $"Preferences could not be written to {FilePath}: {e.Message}";
-            ConsoleLog.LogError(SaveFailure);
+            var failure = $"Preferences could not be written to {FilePath}: {e.Message}";
+            SaveFailure = failure;
+            ConsoleLog.LogError(failure);
+            return failure;
         }
     }
 

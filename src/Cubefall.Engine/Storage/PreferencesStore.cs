@@ -3,11 +3,12 @@ namespace Cubefall.Engine;
 /// <summary>
 /// The persistent key/value store of player choices and the saved game. A key holds one value of one
 /// kind (text, integer or float); setting a key replaces whatever it held. Reading a key of another kind
-/// gives the default. Changes reach persistent storage only on <see cref="Save"/>.
+/// gives the default. Changes reach persistent storage only on <see cref="Save()"/>.
 /// </summary>
 public abstract class PreferencesStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private string? _saveFailure;
 
     protected IReadOnlyDictionary<string, PreferenceValue> Values => _values;
 
@@ -35,11 +36,31 @@ public abstract class PreferencesStore
     /// <summary>Flushes every change to persistent storage.</summary>
     public abstract void Save();
 
+    /// <summary>
+    /// Flushes every change and calls <paramref name="whenWritten"/> once the content reached persistent
+    /// storage (with null) or failed to (with the reason). A store that writes in the background calls it
+    /// from its writer thread, and not at all for a content that a newer one replaced before its turn.
+    /// </summary>
+    public virtual void Save(Action<string?> whenWritten)
+    {
+        Save();
+        whenWritten(SaveFailure);
+    }
+
+    /// <summary>Waits until every flush asked for so far has reached persistent storage (or failed).</summary>
+    public virtual void WaitForWrites()
+    {
+    }
+
     /// <summary>Whether flushes can reach persistent storage at all (false for a read-only folder).</summary>
     public virtual bool IsWritable => true;
 
     /// <summary>Why the last flush did not reach persistent storage; null when it did.</summary>
-    public string? SaveFailure { get; protected set; }
+    public string? SaveFailure
+    {
+        get => Volatile.Read(ref _saveFailure);
+        protected set => Volatile.Write(ref _saveFailure, value);
+    }
 
     /// <summary>Where an unreadable stored content was moved when the store opened (it starts empty then); null when none was.</summary>
     public string? SetAsidePath { get; protected set; }

@@ -86,16 +86,20 @@ public class GameSavingLogic
         {
             var store = Store;
             store.SetString(SAVE_KEY, saveString);
-            store.Save();
-            if (store.SaveFailure is { } failure)
+
+            // A store may write in the background: the line comes when the text is on the disk.
+            store.Save(failure =>
             {
-                LogError("Save was not written: " + failure);
-            }
-            else
-            {
-                // The length and a short hash let a reader of the log tell which save reached the disk.
-                Log("Save written: " + saveString.Length.ToString(CultureInfo.InvariantCulture) + " characters, hash " + ShortHash(saveString));
-            }
+                if (failure is not null)
+                {
+                    LogError("Save was not written: " + failure);
+                }
+                else
+                {
+                    // The length and a short hash let a reader of the log tell which save reached the disk.
+                    Log("Save written: " + saveString.Length.ToString(CultureInfo.InvariantCulture) + " characters, hash " + ShortHash(saveString));
+                }
+            });
         }
         catch (Exception e)
         {
@@ -133,6 +137,7 @@ public class GameSavingLogic
 
                 store.SetString(key, text);
                 store.Save();
+                store.WaitForWrites();
                 if (store.SaveFailure is { } failure)
                 {
                     store.DeleteKey(key);
