@@ -24,6 +24,12 @@ public static partial class Display
     public static (int Width, int Height)? TryProbe(out string? problem)
     {
         problem = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            // Windows and macOS always have their desktop; the window opens on it.
+            return null;
+        }
+
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
