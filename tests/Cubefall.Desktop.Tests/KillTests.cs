@@ -10,6 +10,8 @@ namespace Cubefall.Desktop.Tests;
 /// and started again each time. The game says in its log which save reached the disk (its hash) and
 /// when a dropped group came to rest; from that the test knows what each start must load.
 /// </summary>
+// Games of their own run all the time here: they run apart from the window tests that time input.
+[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed partial class KillTests
 {
