@@ -58,6 +58,12 @@ public static class DesktopGame
         }
 
         using var window = GameWindow.Open(width, height, "Cubefall");
+        if (window is null)
+        {
+            ConsoleLog.LogError(Display.NO_WINDOW_MESSAGE);
+            return EXIT_NO_DISPLAY;
+        }
+
         Display.FitToGpu(width, height);
         using var audio = RaylibAudioBackend.CreateOrSilent();
         using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline);

@@ -11,6 +11,8 @@ public static partial class Display
 {
     public const string NO_DISPLAY_MESSAGE = "No display found (DISPLAY and WAYLAND_DISPLAY are unset). " + START_ADVICE;
 
+    public const string NO_WINDOW_MESSAGE = "No window could be opened on the display (the windowing library gave up; see its warning above). " + START_ADVICE;
+
     private const string START_ADVICE = "Start the game with ./play, which runs it on a virtual screen when there is no display.";
 
     private const int GL_MAX_TEXTURE_SIZE = 0x0D33;
@@ -24,6 +26,12 @@ public static partial class Display
     public static (int Width, int Height)? TryProbe(out string? problem)
     {
         problem = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            // Windows and macOS always have their desktop; the window opens on it.
+            return null;
+        }
+
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {

@@ -34,7 +34,8 @@ internal sealed class GameWindow : IDisposable
         ];
     }
 
-    public static GameWindow Open(int width, int height, string title)
+    /// <summary>Opens the window; null when the windowing library could not make one.</summary>
+    public static GameWindow? Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
@@ -46,6 +47,13 @@ internal sealed class GameWindow : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            // The display went away between the probe and the window (or refused a context): nothing may
+            // touch the window that does not exist.
+            return null;
+        }
+
         Raylib.SetWindowMinSize(GameOptions.MIN_WIDTH, GameOptions.MIN_HEIGHT);
         SetIcon();
 

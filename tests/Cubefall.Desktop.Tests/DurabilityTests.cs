@@ -9,6 +9,7 @@ namespace Cubefall.Desktop.Tests;
 /// The real game against bad stores, bad saves, a read-only folder and a missing display: what it does
 /// (starts or refuses), what it says, and what stays on disk byte for byte.
 /// </summary>
+// Games of their own run all the time here: they run apart from the window tests that time input.
 [Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed class DurabilityTests
@@ -71,7 +72,8 @@ public sealed class DurabilityTests
         File.WriteAllBytes(storePath, content);
         var savedText = outcome == Outcome.StoreSetAside ? "" : StoredText(dataDir, "save");
 
-        using var game = GameProcess.Start(ShortRun(dataDir));
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start(ShortRun(dataDir), screen.Display);
         var exit = game.WaitForExit(RunBound);
 
         Assert.True(exit == 0, $"{fixture}: the game should start and end normally, exit {exit}:\n{game.Output}");
@@ -110,7 +112,8 @@ public sealed class DurabilityTests
         File.SetUnixFileMode(dataDir, (UnixFileMode)0x1FF);
         var before = Snapshot(dataDir);
 
-        using var game = GameProcess.Start(ShortRun(dataDir), unprivileged: true);
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start(ShortRun(dataDir), screen.Display, unprivileged: true);
         var exit = game.WaitForExit(RunBound);
 
         Assert.True(exit == DesktopGame.EXIT_DATA_FOLDER, $"exit {exit}:\n{game.Output}");
@@ -130,7 +133,8 @@ public sealed class DurabilityTests
         File.SetUnixFileMode(dataDir, (UnixFileMode)0x16D);
         var before = Snapshot(dataDir);
 
-        using var game = GameProcess.Start([.. ShortRun(dataDir), "--autoplay"], unprivileged: true);
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start([.. ShortRun(dataDir), "--autoplay"], screen.Display, unprivileged: true);
         var exit = game.WaitForExit(RunBound);
         File.SetUnixFileMode(dataDir, (UnixFileMode)0x1ED);
 
@@ -153,7 +157,7 @@ public sealed class DurabilityTests
         }
 
         var dataDir = WindowTestHost.NewDataDir("no-display");
-        using var game = GameProcess.Start(ShortRun(dataDir), new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        using var game = GameProcess.Start(ShortRun(dataDir), display, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null });
         var exit = game.WaitForExit(RunBound);
 
         Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
@@ -167,7 +171,8 @@ public sealed class DurabilityTests
     public void A_window_larger_than_the_screen_opens_at_the_screens_size_and_says_so(string width, string height)
     {
         var dataDir = WindowTestHost.NewDataDir("huge-window");
-        using var game = GameProcess.Start(["--data-dir", dataDir, "--frames", "10", "--width", width, "--height", height]);
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start(["--data-dir", dataDir, "--frames", "10", "--width", width, "--height", height], screen.Display);
         var exit = game.WaitForExit(RunBound);
 
         Assert.True(exit == 0, $"exit {exit}:\n{game.Output}");
@@ -177,12 +182,13 @@ public sealed class DurabilityTests
     [FullDiskFact]
     public void On_a_full_disk_the_game_plays_says_once_it_cannot_save_keeps_the_last_save_and_saves_again_once_there_is_room()
     {
+        using var screen = VirtualScreen.Start();
         var mount = Directory.CreateTempSubdirectory("cubefall-full-disk-").FullName;
         FullDiskFactAttribute.Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", mount);
         try
         {
             var dataDir = Path.Combine(mount, "data");
-            using (var first = GameProcess.Start(ShortRun(dataDir)))
+            using (var first = GameProcess.Start(ShortRun(dataDir), screen.Display))
             {
                 Assert.Equal(0, first.WaitForExit(RunBound));
             }
@@ -191,7 +197,7 @@ public sealed class DurabilityTests
             var filler = Path.Combine(mount, "filler");
             FillDisk(filler);
 
-            using (var full = GameProcess.Start([.. ShortRun(dataDir), "--autoplay", "--frames", "600"]))
+            using (var full = GameProcess.Start([.. ShortRun(dataDir), "--autoplay", "--frames", "600"], screen.Display))
             {
                 Assert.Equal(0, full.WaitForExit(TimeSpan.FromSeconds(120)));
                 var failures = full.Lines.Count(l => l.Contains("Save was not written", StringComparison.Ordinal));
@@ -203,7 +209,7 @@ public sealed class DurabilityTests
             Assert.Equal(["preferences.json"], Directory.GetFiles(dataDir).Select(Path.GetFileName));
 
             File.Delete(filler);
-            using var roomy = GameProcess.Start(ShortRun(dataDir));
+            using var roomy = GameProcess.Start(ShortRun(dataDir), screen.Display);
             Assert.Equal(0, roomy.WaitForExit(RunBound));
             Assert.Contains("[GameSavingLogic]. Loading progress finished", roomy.Lines);
             Assert.Contains(roomy.Lines, l => l.StartsWith("[GameSavingLogic]. Save written", StringComparison.Ordinal));

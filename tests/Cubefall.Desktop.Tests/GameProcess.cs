@@ -45,8 +45,11 @@ public sealed class GameProcess : IDisposable
 
     public string Output => string.Join('\n', Lines);
 
-    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="environment"/> entries override (null removes).</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/> on the X display <paramref name="display"/> (a test's own
+    /// <see cref="VirtualScreen"/>); <paramref name="environment"/> entries override (null removes).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
     {
         var dll = WindowTestHost.GameDllPath() ?? throw new InvalidOperationException("The game executable was not built next to the tests.");
         var asNobody = unprivileged && IsRoot;
@@ -75,6 +78,11 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
+        }
+
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
         }
 
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())

@@ -10,6 +10,7 @@ namespace Cubefall.Desktop.Tests;
 /// and started again each time. The game says in its log which save reached the disk (its hash) and
 /// when a dropped group came to rest; from that the test knows what each start must load.
 /// </summary>
+// Games of their own run all the time here: they run apart from the window tests that time input.
 [Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed partial class KillTests
@@ -24,6 +25,7 @@ public sealed partial class KillTests
     [WindowFact]
     public void A_game_killed_at_random_moments_always_starts_with_its_last_save_and_loses_at_most_one_group()
     {
+        using var screen = VirtualScreen.Start();
         var dataDir = WindowTestHost.NewDataDir("kill");
         var random = new Random(20261223);
         var deadline = DateTime.UtcNow.AddMinutes(4);
@@ -33,7 +35,7 @@ public sealed partial class KillTests
         for (var run = 1; run <= KILLS; run++)
         {
             Assert.True(DateTime.UtcNow < deadline, $"the kill test ran out of time before run {run}");
-            using var game = GameProcess.Start(["--data-dir", dataDir, "--autoplay", "--width", "270", "--height", "480", "--frames", "100000"]);
+            using var game = GameProcess.Start(["--data-dir", dataDir, "--autoplay", "--width", "270", "--height", "480", "--frames", "100000"], screen.Display);
             Assert.True(game.WaitForLine(l => l.StartsWith(LOADED, StringComparison.Ordinal), TimeSpan.FromSeconds(30)), $"run {run} did not load:\n{game.Output}");
 
             // Some runs end before their first dropped group, some in the middle of a chain of merges.
