@@ -13,6 +13,10 @@ public enum Key
     Right,
     Up,
     Down,
+    Shift,
+    Control,
+    Alt,
+    F11,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
@@ -51,6 +55,18 @@ public sealed class KeyboardState
         if (Valid(key))
         {
             _held[(int)key] = false;
+        }
+    }
+
+    /// <summary>
+    /// Takes a press that a layer below the game used (the window's own shortcuts): it no longer counts
+    /// as having gone down this frame; the key stays held.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        if (Valid(key))
+        {
+            _downThisFrame[(int)key] = false;
         }
     }
 

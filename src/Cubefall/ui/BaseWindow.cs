@@ -94,7 +94,8 @@ public class BaseWindow : Component
 
     protected override void Update()
     {
-        if (CanCloseByEscape && Scene.Input.Keyboard.BackKeyDown)
+        // An open list over the window takes the back key for itself: it closes, the window stays.
+        if (CanCloseByEscape && Scene.Input.BackKeyDown && UICanvas.Of(SceneObject)?.OpenDropdown is null)
         {
             Close();
         }

@@ -33,7 +33,7 @@ public sealed class TouchPanelScene : IDisposable
         gameObject.AddComponent<GameManager>().SetServices(new Nox.Game.GameServices());
         gameObject.SetActive(true);
         Panel = Board.Scene.CreateObject("ShootDragPanel").AddComponent<ShootDragPanel>();
-        Keys = Board.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
+        Keys = Board.Scene.CreateObject("KeyAndPadControl").AddComponent<KeyAndPadControl>();
         Scene.Input.Screen.Resize(WIDTH, HEIGHT);
         Group = Board.HangGroup(0);
         Board.Tick();
@@ -47,7 +47,7 @@ public sealed class TouchPanelScene : IDisposable
 
     public ShootDragPanel Panel { get; }
 
-    public KeyboardControl Keys { get; }
+    public KeyAndPadControl Keys { get; }
 
     public CubesGroup Group { get; }
 
@@ -278,7 +278,7 @@ public sealed class TouchPanelTests : IDisposable
 }
 
 [Collection(BoardSceneCollection.NAME)]
-public sealed class KeyboardControlTests : IDisposable
+public sealed class KeyAndPadControlTests : IDisposable
 {
     private readonly TouchPanelScene _s = new();
 
