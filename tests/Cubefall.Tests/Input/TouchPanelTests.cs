@@ -330,6 +330,75 @@ public sealed class KeyAndPadControlTests : IDisposable
         Assert.Equal(1, _s.Sounds.MakeMove);
     }
 
+    [Theory]
+    [InlineData(0.10f, 1f)]
+    [InlineData(0.25f, 2f)]
+    [InlineData(0.38f, 3f)]
+    public void A_held_slide_key_repeats_after_the_delay_at_the_rate(float heldSeconds, float expectedX)
+    {
+        // Delay 0.2 s, then 10 slides per second: one slide at the press, one at 0.2 s, one every 0.1 s after.
+        _s.Keys.SetRepeat(0.2f, 10f);
+        Assert.True(_s.Movement.SetPosX(0));
+        _s.Scene.Input.Keyboard.Press(Key.Left);
+        _s.Board.Tick((int)MathF.Round(heldSeconds / BoardTestScene.FRAME));
+
+        Assert.Equal(expectedX, _s.GroupX);
+        _s.Scene.Input.Keyboard.Release(Key.Left);
+        _s.Board.Tick(30);
+        Assert.Equal(expectedX, _s.GroupX);
+    }
+
+    [Fact]
+    public void Holding_a_slide_key_stops_at_the_board_edge_and_holding_down_drops_once()
+    {
+        Assert.True(_s.Movement.SetPosX(3));
+        _s.Scene.Input.Keyboard.Press(Key.Left);
+        _s.Board.Tick(120);
+        Assert.Equal(4f, _s.GroupX);
+
+        _s.Scene.Input.Keyboard.Release(Key.Left);
+        _s.Scene.Input.Keyboard.Press(Key.Down);
+        _s.Board.Tick(120);
+        Assert.Equal(1, _s.Sounds.MakeMove);
+    }
+
+    [Fact]
+    public void The_gamepad_slides_with_dpad_and_stick_turns_with_its_face_buttons_and_drops()
+    {
+        var pad = _s.Scene.Input.Gamepad;
+        pad.SetConnected(true);
+        Assert.True(_s.Movement.SetPosX(2));
+
+        // Each report stands for the pad's state at one frame, as the platform sends it.
+        pad.SetButton(PadButton.DpadLeft, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.DpadLeft, false);
+        _s.Board.Tick();
+        Assert.Equal(3f, _s.GroupX);
+
+        pad.SetStick(0.9f, 0.1f);
+        _s.Board.Tick();
+        pad.SetStick(0.4f, 0f);
+        _s.Board.Tick();
+        Assert.Equal(2f, _s.GroupX);
+        pad.SetStick(0.1f, 0f);
+        _s.Board.Tick();
+
+        pad.SetButton(PadButton.A, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.A, false);
+        Assert.Equal(270, _s.Angle);
+        pad.SetButton(PadButton.X, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.X, false);
+        Assert.Equal(0, _s.Angle);
+
+        pad.SetButton(PadButton.Y, true);
+        _s.Board.Tick();
+        Assert.Equal(MovementStateType.Moving, _s.Movement.State);
+        Assert.Equal(1, _s.Sounds.MakeMove);
+    }
+
     [Fact]
     public void A_held_key_acts_once()
     {

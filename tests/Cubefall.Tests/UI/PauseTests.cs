@@ -136,6 +136,28 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_gamepads_start_opens_the_pause_window_and_b_the_back_key_closes_it()
+    {
+        var (t, _, _) = Playing();
+        using var _t = t;
+        var pad = t.Scene.Input.Gamepad;
+        pad.SetConnected(true);
+
+        pad.SetButton(PadButton.Start, true);
+        t.Tick();
+        pad.SetButton(PadButton.Start, false);
+        t.Tick(30);
+        Assert.Equal(["PauseWindow"], t.ActiveWindows);
+
+        pad.SetButton(PadButton.B, true);
+        t.Tick();
+        pad.SetButton(PadButton.B, false);
+        t.Tick(60);
+        Assert.Empty(t.ActiveWindows);
+        Assert.False(t.Movement.IsFrozen);
+    }
+
+    [Fact]
     public void The_board_stands_still_while_the_menu_screen_is_shown()
     {
         var (t, falling, _) = Playing();
