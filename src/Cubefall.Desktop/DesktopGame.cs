@@ -61,6 +61,8 @@ public static class DesktopGame
         using var audio = RaylibAudioBackend.CreateOrSilent();
         using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline);
         using var text = TextLayer.TryCreate(options.FontDir);
+        var placement = new WindowPlacement(host.Store);
+        placement.Restore(options.SizeGiven);
         var scene = new Scene { Host = host };
         if (text is not null)
         {
@@ -92,6 +94,7 @@ public static class DesktopGame
         var frames = window.Run(
             scene,
             input,
+            placement,
             renderer,
             new LandingPreview(),
             ui,

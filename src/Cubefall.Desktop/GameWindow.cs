@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>
-    public int Run(Scene scene, RaylibInput input, SceneRenderer renderer, LandingPreview preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
+    public int Run(Scene scene, RaylibInput input, WindowPlacement placement, SceneRenderer renderer, LandingPreview preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
     {
         var lifecycle = new AppLifecycle();
         var pacer = new FramePacer();
@@ -92,6 +92,7 @@ internal sealed class GameWindow : IDisposable
             }
 
             input.Feed(scene.Input);
+            placement.Update(scene.Input.Keyboard);
             scene.Tick((float)Math.Min(interval, MAX_FRAME_SECONDS));
             dimming.Update(scene.Clock.ScreenDimmingEnabled, interval);
             frame++;
