@@ -74,6 +74,12 @@ public static class DesktopGame
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
         var package = game.Localization.Package!;
+
+        // The system's language until a stored choice, applied at start-up, replaces it.
+        if (SystemLanguage.FromEnvironment() is { } systemLanguage)
+        {
+            package.CurrentLanguageCode = systemLanguage;
+        }
         if (text is not null)
         {
             // The language picks the Chinese or Japanese forms of shared characters.
@@ -96,7 +102,7 @@ public static class DesktopGame
             input,
             placement,
             renderer,
-            new LandingPreview(),
+            new GroupHints(),
             ui,
             new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
             stats,

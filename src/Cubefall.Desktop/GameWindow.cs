@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>
-    public int Run(Scene scene, RaylibInput input, WindowPlacement placement, SceneRenderer renderer, LandingPreview preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
+    public int Run(Scene scene, RaylibInput input, WindowPlacement placement, SceneRenderer renderer, IWorldOverlay preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
     {
         var lifecycle = new AppLifecycle();
         var pacer = new FramePacer();

@@ -213,3 +213,21 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class SystemLanguageTests
+{
+    [Theory]
+    [InlineData(null, null, "de_DE.UTF-8", "de")]
+    [InlineData("", "", "ar_EG", "ar")]
+    [InlineData(null, "ja_JP.UTF-8", "de_DE.UTF-8", "ja")]
+    [InlineData("tr_TR.UTF-8", "ja_JP.UTF-8", "de_DE.UTF-8", "tr")]
+    [InlineData("zh_CN.UTF-8@pinyin", null, null, "zh")]
+    [InlineData("pt_BR.UTF-8", null, "de_DE.UTF-8", null)]
+    [InlineData(null, null, "C.UTF-8", null)]
+    [InlineData(null, null, "POSIX", null)]
+    [InlineData(null, null, null, null)]
+    public void The_first_locale_variable_that_is_set_decides_and_only_the_twelve_languages_count(string? lcAll, string? lcMessages, string? lang, string? expected)
+    {
+        Assert.Equal(expected, Cubefall.Desktop.Platform.SystemLanguage.Choose(lcAll, lcMessages, lang));
+    }
+}

@@ -158,6 +158,11 @@ public sealed class WindowTestHost : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // The game starts in the system's language: the tests pin it to English.
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment["LANG"] = "C.UTF-8";
         if (display is not null)
         {
             info.Environment["DISPLAY"] = display;
