@@ -87,6 +87,8 @@ public static class DesktopGame
             package.LanguageChangedEvent += () => text.Shaper.Language = package.CurrentLanguageCode;
         }
 
+        // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
+        game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
         GameManager.SetPostStartGameCallback(() => AfterStart(game, options));
         if (options.Autoplay)
         {

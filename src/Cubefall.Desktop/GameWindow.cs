@@ -138,6 +138,9 @@ internal sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 
+    /// <summary>Ends the loop after this frame, as the close button does (the game saves on the way out).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     private void RequestClose(PosixSignalContext context)
     {
         context.Cancel = true;

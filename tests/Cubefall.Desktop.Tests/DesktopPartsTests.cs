@@ -110,8 +110,19 @@ public class BoardViewTests
         {
             var p = view.ToScreen(new Vector3(corner, 0f), width, height);
             Assert.InRange(p.X, -0.5f, width + 0.5f);
-            Assert.InRange(p.Y, height * BoardView.TOP_MARGIN - 0.5f, height + 0.5f);
+            Assert.InRange(p.Y, height * UiLayout.BoardMargins(width, height).Top - 0.5f, height + 0.5f);
         }
+    }
+
+    [Fact]
+    public void A_wide_window_gives_the_board_its_whole_height()
+    {
+        var tall = BoardView.Fit(1080, 1920).PixelsPerUnitAtZero / 1920f;
+        var wide = BoardView.Fit(1920, 1080).PixelsPerUnitAtZero / 1080f;
+
+        // The same share of the height as a tall window has, less the strips: about a fifth more.
+        Assert.True(wide > tall * 1.15f, $"a wide window should draw the board larger for its height ({wide:F4} vs {tall:F4} px per unit and pixel)");
+        Assert.True(BoardView.Fit(1920, 1080).PixelsPerUnitAtZero * (BoardView.AreaMax.Y - BoardView.AreaMin.Y) > 1080 * 0.9f);
     }
 
     [Fact]
