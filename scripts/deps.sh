@@ -24,7 +24,7 @@ cubefall_start_virtual_screen() {
     local fifo n
     fifo=$(mktemp -u)
     mkfifo "$fifo"
-    Xvfb -displayfd 3 -screen 0 1920x1920x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
+    Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
     CUBEFALL_XVFB_PID=$!
     trap 'kill $CUBEFALL_XVFB_PID 2>/dev/null' EXIT
     read -r -t 20 n <"$fifo"

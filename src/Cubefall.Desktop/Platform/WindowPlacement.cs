@@ -62,7 +62,7 @@ internal sealed class WindowPlacement
     /// <summary>Once a frame, after the input is read: the fullscreen keys, then the windowed geometry into the store.</summary>
     public void Update(KeyboardState keys)
     {
-        var altEnter = keys.GetKeyDown(Key.Enter) && keys.IsHeld(Key.Alt);
+        var altEnter = keys.GetKeyDown(Key.Enter) && keys.IsHeldOrDown(Key.Alt);
         if (keys.GetKeyDown(Key.F11) || altEnter)
         {
             keys.Consume(Key.F11);

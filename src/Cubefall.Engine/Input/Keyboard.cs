@@ -38,6 +38,12 @@ public sealed class KeyboardState
     /// <summary>Whether <paramref name="key"/> is being held.</summary>
     public bool IsHeld(Key key) => Valid(key) && _held[(int)key];
 
+    /// <summary>
+    /// Whether <paramref name="key"/> is held or went down this frame: a modifier of a quick combination
+    /// (Alt+Enter typed within one frame) has already been released when the frame reads it.
+    /// </summary>
+    public bool IsHeldOrDown(Key key) => IsHeld(key) || GetKeyDown(key);
+
     /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(Key.Escape);
 

@@ -25,7 +25,7 @@ public sealed class SceneInput
 
     /// <summary>Enter (without Alt, which belongs to the window) or the gamepad's A went down: activate the focused control.</summary>
     public bool SubmitDown =>
-        (Keyboard.GetKeyDown(Key.Enter) && !Keyboard.IsHeld(Key.Alt)) || Gamepad.GetButtonDown(PadButton.A);
+        (Keyboard.GetKeyDown(Key.Enter) && !Keyboard.IsHeldOrDown(Key.Alt)) || Gamepad.GetButtonDown(PadButton.A);
 
     /// <summary>
     /// Something that handles the back key before anyone else (an open list closes on it) takes it, so

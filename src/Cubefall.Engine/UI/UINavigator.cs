@@ -103,7 +103,7 @@ public sealed class UINavigator : Component
         }
         else if (tab)
         {
-            _focused = Step(_focused, input.Keyboard.IsHeld(Key.Shift) ? -1 : 1) ?? _focused;
+            _focused = Step(_focused, input.Keyboard.IsHeldOrDown(Key.Shift) ? -1 : 1) ?? _focused;
         }
         else
         {
