@@ -75,14 +75,15 @@ internal sealed class UiRenderer : IDisposable
     // The keyboard's focus: a bright ring a little outside the focused control.
     private void DrawFocus(int height, float scale)
     {
-        if (_canvas!.SceneObject.GetComponent<UINavigator>() is not { FocusedRect: { } f })
+        if (_canvas!.SceneObject.GetComponent<UINavigator>() is not { FocusedRect: { } f } navigator)
         {
             return;
         }
 
         var dest = new Rectangle((f.X - FOCUS_GAP) * scale, height - ((f.Y + f.Height + FOCUS_GAP) * scale), (f.Width + (2 * FOCUS_GAP)) * scale, (f.Height + (2 * FOCUS_GAP)) * scale);
         var radius = (int)MathF.Round(Math.Min(FOCUS_RADIUS * scale, Math.Min(dest.Width, dest.Height) / 2f));
-        DrawRing(dest, radius, Math.Max(2, (int)MathF.Round(FOCUS_WIDTH * scale)), _focusColor);
+        var alpha = (byte)Math.Clamp(_focusColor.A * navigator.FocusedOpacity, 0f, 255f);
+        DrawRing(dest, radius, Math.Max(2, (int)MathF.Round(FOCUS_WIDTH * scale)), _focusColor with { A = alpha });
     }
 
     public void Dispose()

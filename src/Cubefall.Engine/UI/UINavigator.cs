@@ -32,8 +32,11 @@ public sealed class UINavigator : Component
     /// <summary>Scene setting: while it answers true the navigator leaves the keys to others and shows no focus.</summary>
     public Func<bool>? Suspended { get; set; }
 
-    /// <summary>The focused control's rectangle in canvas units, when a focus is shown.</summary>
-    public Rect2D? FocusedRect => Focused?.SceneObject.GetComponent<RectTransform>()?.WorldRect;
+    /// <summary>The focused control's rectangle in canvas units, when a focus is shown on a control that can take it now.</summary>
+    public Rect2D? FocusedRect => Focused is { } f && _canvas is not null && IsReachable(f) ? f.SceneObject.GetComponent<RectTransform>()?.WorldRect : null;
+
+    /// <summary>How opaque the focused control is drawn (a window fading in or out fades its focus with it).</summary>
+    public float FocusedOpacity => Focused is { } f ? CanvasGroup.EffectiveAlpha(f.SceneObject) : 0f;
 
     protected override void Awake() => _canvas = SceneObject.GetComponent<UICanvas>();
 
