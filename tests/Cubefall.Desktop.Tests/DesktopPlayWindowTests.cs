@@ -151,6 +151,26 @@ public sealed class DesktopPlayWindowTests
         Assert.True(board.Height > 1080 * 0.8, $"the board should take most of the height, it takes {board.Height} px");
     }
 
+    [WindowFact]
+    public void Quit_on_the_main_menu_ends_the_game_and_saves_it_as_the_close_button_does()
+    {
+        using var game = WindowTestHost.Start("quit");
+        game.WaitForShot("1-playing", s => Orange(s, game, _drop), "the game screen should show");
+        game.Keys("space");
+        Thread.Sleep(1500);
+        game.Keys("Escape");
+        game.WaitForShot("2-pause", s => Orange(s, game, _pauseContinue), "Escape should open the pause window");
+        game.ClickAt(UiLayout.PauseMainMenu);
+        game.WaitForShot("3-menu", s => Orange(s, game, _menuPlay), "main menu should show the menu");
+
+        game.ClickAt(UiLayout.MenuQuit);
+        Assert.Equal(0, game.WaitForExit(15000));
+        var store = File.ReadAllText(Path.Combine(game.DataDir, "preferences.json"));
+        Assert.Contains("\"save\"", store, StringComparison.Ordinal);
+        Assert.Contains("\"window_width\"", store, StringComparison.Ordinal);
+        Assert.Contains("Final score", game.Output, StringComparison.Ordinal);
+    }
+
     // The board's rows above and below the pause window's panel.
     private static double BesidePanel(SKBitmap a, SKBitmap b, WindowTestHost game) => Math.Max(
         Pictures.ChangedShare(a, b, Pictures.Rows(game.Width, game.Height, 13.4f, 16f)),

@@ -354,6 +354,9 @@ public sealed class WindowTestHost : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>The exit code once the game has ended by itself within <paramref name="milliseconds"/>, else null.</summary>
+    public int? WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds) ? _process.ExitCode : null;
+
     public void Dispose()
     {
         try
