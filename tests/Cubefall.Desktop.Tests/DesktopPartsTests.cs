@@ -19,7 +19,7 @@ public class GameOptionsTests
             new GameOptions
             {
                 Frames = 90, Screenshot = "a.png", ScreenshotEvery = 30, ScreenshotFolder = "shots", Autoplay = true, Seed = -4,
-                DataDir = "d", Width = 600, Height = 900, FontDir = "f", FrameStats = "s.txt",
+                DataDir = "d", Width = 600, Height = 900, SizeGiven = true, FontDir = "f", FrameStats = "s.txt",
             },
             options);
     }
@@ -163,6 +163,10 @@ public sealed class SceneRendererTests : IDisposable
     {
         GameRandom.Seed(2);
         _game = GameSceneContent.Build(_scene);
+
+        // Start-up shows the menu, under which play stands still; the game screen lets the first group spawn.
+        _scene.Tick(1f / 60f);
+        _game.MainMenu.ContinueGame();
         for (var i = 0; i < 3; i++)
         {
             _scene.Tick(1f / 60f);
