@@ -116,6 +116,7 @@ public sealed class DesktopPlayWindowTests
         using (var first = WindowTestHost.Start("fullscreen", dataDir, pressPlay: false))
         {
             screen = first.ScreenSize();
+            first.WaitForShot("0-menu", s => Orange(s, first, _menuPlay), "the menu should show", 15);
             first.Keys("F11");
             Assert.True(WindowTestHost.WaitUntil(() => first.WindowSize() == screen), $"F11 should fill the {screen} screen, the window is {first.WindowSize()}");
             first.Screenshot("1-fullscreen").Dispose();
@@ -125,6 +126,7 @@ public sealed class DesktopPlayWindowTests
         using (var second = WindowTestHost.Start("fullscreen", dataDir, pressPlay: false, ["--width", "540", "--height", "960"], keepShots: true))
         {
             Assert.True(WindowTestHost.WaitUntil(() => second.WindowSize() == screen), $"the next run should start in fullscreen, the window is {second.WindowSize()}");
+            second.WaitForShot("1-fullscreen-again", s => UiWindowTests.IsOrange(PixelAt(s, _menuPlay)), "the menu should show in fullscreen", 15);
             second.Keys("alt+Return");
             Assert.True(WindowTestHost.WaitUntil(() => second.WindowSize() == (540, 960)), $"Alt+Enter should return to the window, which is {second.WindowSize()}");
             Assert.Equal(0, second.CloseGracefully());
@@ -169,6 +171,13 @@ public sealed class DesktopPlayWindowTests
         Assert.Contains("\"save\"", store, StringComparison.Ordinal);
         Assert.Contains("\"window_width\"", store, StringComparison.Ordinal);
         Assert.Contains("Final score", game.Output, StringComparison.Ordinal);
+    }
+
+    // A point given from the centre in a screenshot of any size (the window's size may have changed since it opened).
+    private static SKColor PixelAt(SKBitmap shot, Vector2 fromCentre)
+    {
+        var p = UiLayout.ToWindow(fromCentre, shot.Width, shot.Height);
+        return shot.GetPixel((int)p.X, (int)p.Y);
     }
 
     // The board's rows above and below the pause window's panel.
