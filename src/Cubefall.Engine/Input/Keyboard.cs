@@ -31,6 +31,7 @@ public sealed class KeyboardState
 
     private readonly bool[] _downThisFrame = new bool[_keyCount];
     private readonly bool[] _held = new bool[_keyCount];
+    private readonly bool[] _upThisFrame = new bool[_keyCount];
 
     /// <summary>Whether <paramref name="key"/> went down since the previous frame.</summary>
     public bool GetKeyDown(Key key) => Valid(key) && _downThisFrame[(int)key];
@@ -39,10 +40,10 @@ public sealed class KeyboardState
     public bool IsHeld(Key key) => Valid(key) && _held[(int)key];
 
     /// <summary>
-    /// Whether <paramref name="key"/> is held or went down this frame: a modifier of a quick combination
-    /// (Alt+Enter typed within one frame) has already been released when the frame reads it.
+    /// Whether <paramref name="key"/> was down at any moment since the previous frame (held, pressed or
+    /// released): the modifier of a quick combination (Alt+Enter) may already be up when the frame reads it.
     /// </summary>
-    public bool IsHeldOrDown(Key key) => IsHeld(key) || GetKeyDown(key);
+    public bool IsHeldOrDown(Key key) => IsHeld(key) || GetKeyDown(key) || (Valid(key) && _upThisFrame[(int)key]);
 
     /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(Key.Escape);
@@ -60,6 +61,7 @@ public sealed class KeyboardState
     {
         if (Valid(key))
         {
+            _upThisFrame[(int)key] |= _held[(int)key];
             _held[(int)key] = false;
         }
     }
@@ -77,7 +79,11 @@ public sealed class KeyboardState
     }
 
     /// <summary>Ends the frame: the presses just seen stop counting as new.</summary>
-    internal void EndFrame() => Array.Clear(_downThisFrame);
+    internal void EndFrame()
+    {
+        Array.Clear(_downThisFrame);
+        Array.Clear(_upThisFrame);
+    }
 
     /// <summary>Forgets every held key (the window lost focus and will not see the releases).</summary>
     public void ReleaseAll() => Array.Clear(_held);
