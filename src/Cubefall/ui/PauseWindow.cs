@@ -34,7 +34,7 @@ public class PauseWindow : BaseWindow
     {
         base.Update();
         var input = Scene.Input;
-        if (isShowing && (input.Keyboard.GetKeyDown(Key.P) || input.Gamepad.GetButtonDown(PadButton.Start)))
+        if (isShowing && !OpenedThisFrame && (input.Keyboard.GetKeyDown(Key.P) || input.Gamepad.GetButtonDown(PadButton.Start)))
         {
             Close();
         }

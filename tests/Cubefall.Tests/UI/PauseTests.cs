@@ -121,18 +121,27 @@ public class PauseTests
     [Theory]
     [InlineData(Key.P)]
     [InlineData(Key.Escape)]
-    public void P_and_escape_open_the_pause_window_during_play(Key key)
+    public void P_and_escape_open_the_pause_window_during_play_and_close_it_again_each_time(Key key)
     {
         var (t, _, _) = Playing();
         using var _t = t;
 
-        t.Scene.Input.Keyboard.Press(key);
-        t.Tick();
-        t.Scene.Input.Keyboard.Release(key);
-        t.Tick(30);
+        for (var round = 0; round < 3; round++)
+        {
+            t.Scene.Input.Keyboard.Press(key);
+            t.Tick();
+            t.Scene.Input.Keyboard.Release(key);
+            t.Tick(30);
+            Assert.Equal(["PauseWindow"], t.ActiveWindows);
+            Assert.True(t.Movement.IsFrozen);
 
-        Assert.Equal(["PauseWindow"], t.ActiveWindows);
-        Assert.True(t.Movement.IsFrozen);
+            t.Scene.Input.Keyboard.Press(key);
+            t.Tick();
+            t.Scene.Input.Keyboard.Release(key);
+            t.Tick(60);
+            Assert.Empty(t.ActiveWindows);
+            Assert.False(t.Movement.IsFrozen);
+        }
     }
 
     [Fact]
