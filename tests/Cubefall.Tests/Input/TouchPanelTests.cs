@@ -409,3 +409,29 @@ public sealed class KeyAndPadControlTests : IDisposable
         Assert.Equal(4f, _s.GroupX);
     }
 }
+
+[Collection(BoardSceneCollection.NAME)]
+public sealed class KeyRepeatSettingTests
+{
+    [Theory]
+    [InlineData(0.5f, 4f, 0.5f, 4f)]
+    [InlineData(-3f, 1000f, 0f, 60f)]
+    [InlineData(float.NaN, float.NaN, 0.18f, 15f)]
+    public void A_stored_repeat_replaces_the_scenes_within_bounds(float storedDelay, float storedRate, float delay, float rate)
+    {
+        using var t = new UI.UiGameScene(store: StoreWith(storedDelay, storedRate));
+        t.Tap(t.Controls.MenuPlay);
+        t.Tick(2);
+
+        Assert.Equal(delay, t.Game.Keys.RepeatDelay);
+        Assert.Equal(rate, t.Game.Keys.RepeatRate);
+    }
+
+    private static MemoryPreferencesStore StoreWith(float delay, float rate)
+    {
+        var store = new MemoryPreferencesStore();
+        store.SetFloat(KeyAndPadControl.REPEAT_DELAY_KEY, delay);
+        store.SetFloat(KeyAndPadControl.REPEAT_RATE_KEY, rate);
+        return store;
+    }
+}

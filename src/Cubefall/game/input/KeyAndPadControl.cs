@@ -9,6 +9,10 @@ using Cubefall.Engine;
 /// </summary>
 public sealed class KeyAndPadControl : Component
 {
+    /// <summary>Preferences keys a player may set to change the slide repeat: seconds before it starts, slides per second.</summary>
+    public const string REPEAT_DELAY_KEY = "key_repeat_delay";
+    public const string REPEAT_RATE_KEY = "key_repeat_rate";
+
     /// <summary>The longest run of repeated slides one frame may make (a stalled frame must not fling the group).</summary>
     private const int MAX_REPEATS_PER_FRAME = 8;
 
@@ -42,11 +46,21 @@ public sealed class KeyAndPadControl : Component
         _viewMirrorsTurns = viewMirrorsTurns;
     }
 
-    /// <summary>Scene setting: the delay before a held slide repeats (seconds) and the repeat rate (slides per second).</summary>
+    /// <summary>
+    /// Scene setting: the delay before a held slide repeats (seconds, 0 to 2) and the repeat rate (slides
+    /// per second, 1 to 60); values outside are brought inside.
+    /// </summary>
     public void SetRepeat(float delaySeconds, float ratePerSecond)
     {
-        _repeatDelay = MathF.Max(0f, delaySeconds);
-        _repeatRate = MathF.Max(0.1f, ratePerSecond);
+        _repeatDelay = float.IsFinite(delaySeconds) ? Math.Clamp(delaySeconds, 0f, 2f) : _repeatDelay;
+        _repeatRate = float.IsFinite(ratePerSecond) ? Math.Clamp(ratePerSecond, 1f, 60f) : _repeatRate;
+    }
+
+    /// <summary>A player's own repeat, stored under <see cref="REPEAT_DELAY_KEY"/> and <see cref="REPEAT_RATE_KEY"/>, replaces the scene's.</summary>
+    protected override void Start()
+    {
+        var store = Scene.Host.Store;
+        SetRepeat(store.GetFloat(REPEAT_DELAY_KEY, _repeatDelay), store.GetFloat(REPEAT_RATE_KEY, _repeatRate));
     }
 
     protected override void Update()
