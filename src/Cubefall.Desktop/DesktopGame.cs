@@ -68,6 +68,8 @@ public static class DesktopGame
         using var audio = RaylibAudioBackend.CreateOrSilent();
         using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline);
         using var text = TextLayer.TryCreate(options.FontDir);
+        var placement = new WindowPlacement(host.Store);
+        placement.Restore(options.SizeGiven);
         var scene = new Scene { Host = host };
         if (text is not null)
         {
@@ -79,6 +81,12 @@ public static class DesktopGame
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
         var package = game.Localization.Package!;
+
+        // The system's language until a stored choice, applied at start-up, replaces it.
+        if (SystemLanguage.FromEnvironment() is { } systemLanguage)
+        {
+            package.CurrentLanguageCode = systemLanguage;
+        }
         if (text is not null)
         {
             // The language picks the Chinese or Japanese forms of shared characters.
@@ -86,6 +94,8 @@ public static class DesktopGame
             package.LanguageChangedEvent += () => text.Shaper.Language = package.CurrentLanguageCode;
         }
 
+        // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
+        game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
         GameManager.SetPostStartGameCallback(() => AfterStart(game, options));
         if (options.Autoplay)
         {
@@ -99,8 +109,9 @@ public static class DesktopGame
         var frames = window.Run(
             scene,
             input,
+            placement,
             renderer,
-            new LandingPreview(),
+            new GroupHints(),
             ui,
             new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
             stats,

@@ -36,6 +36,9 @@ public sealed record GameOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The command line gave the window's size (else the size of the last run is used).</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>A folder searched for fonts before the system's.</summary>
     public string? FontDir { get; init; }
 
@@ -92,7 +95,8 @@ public sealed record GameOptions
           --help                   show this text
 
         Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
-        Keys: Left/Right slide, Up or X turn clockwise, Z counter-clockwise, Space or Down drop, Escape back.
+        Keys: Left/Right slide (held: repeat), Up or X turn clockwise, Z counter-clockwise, Space or Down drop,
+        P or Escape pause, Escape back, F11 or Alt+Enter fullscreen; arrows, Tab and Enter in menus. A gamepad works too.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
@@ -136,8 +140,8 @@ public sealed record GameOptions
                     "--matches" => options with { Matches = Number(1) },
                     "--seed" => options with { Seed = Number(int.MinValue) },
                     "--data-dir" => options with { DataDir = NonEmpty(Value()) },
-                    "--width" => options with { Width = Number(MIN_WIDTH) },
-                    "--height" => options with { Height = Number(MIN_HEIGHT) },
+                    "--width" => options with { Width = Number(MIN_WIDTH), SizeGiven = true },
+                    "--height" => options with { Height = Number(MIN_HEIGHT), SizeGiven = true },
                     "--font-dir" => options with { FontDir = Value() },
                     "--lang" => options with { Language = CheckLanguage(Value()) },
                     "--safe-area" => options with { SafeArea = ParseArea(Value()) },

@@ -81,7 +81,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window is closed or the frame budget is spent; then tells the scene it quits.</summary>
-    public int Run(Scene scene, RaylibInput input, SceneRenderer renderer, LandingPreview preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
+    public int Run(Scene scene, RaylibInput input, WindowPlacement placement, SceneRenderer renderer, IWorldOverlay preview, UiRenderer ui, Screenshots screenshots, FrameStats stats, int frames)
     {
         var lifecycle = new AppLifecycle();
         var pacer = new FramePacer();
@@ -100,6 +100,7 @@ internal sealed class GameWindow : IDisposable
             }
 
             input.Feed(scene.Input);
+            placement.Update(scene.Input.Keyboard);
             scene.Tick((float)Math.Min(interval, MAX_FRAME_SECONDS));
             dimming.Update(scene.Clock.ScreenDimmingEnabled, interval);
             frame++;
@@ -144,6 +145,9 @@ internal sealed class GameWindow : IDisposable
 
         Raylib.CloseWindow();
     }
+
+    /// <summary>Ends the loop after this frame, as the close button does (the game saves on the way out).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     private void RequestClose(PosixSignalContext context)
     {

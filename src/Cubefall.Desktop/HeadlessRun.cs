@@ -48,6 +48,9 @@ public static class HeadlessRun
         var scene = new Scene { Host = host };
         scene.Input.Screen.Resize(options.Width, options.Height);
         var game = GameSceneContent.Build(scene);
+
+        // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
+        game.Board.Movement.SetFreezeSource(null);
         GameManager.SetPostStartGameCallback(game.MainMenu.ContinueGame);
         scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(DesktopGame.AUTOPLAY_ACTION_DELAY);
 

@@ -19,7 +19,7 @@ public class GameOptionsTests
             new GameOptions
             {
                 Frames = 90, Screenshot = "a.png", ScreenshotEvery = 30, ScreenshotFolder = "shots", Autoplay = true, Seed = -4,
-                DataDir = "d", Width = 600, Height = 900, FontDir = "f", FrameStats = "s.txt",
+                DataDir = "d", Width = 600, Height = 900, SizeGiven = true, FontDir = "f", FrameStats = "s.txt",
             },
             options);
     }
@@ -110,8 +110,19 @@ public class BoardViewTests
         {
             var p = view.ToScreen(new Vector3(corner, 0f), width, height);
             Assert.InRange(p.X, -0.5f, width + 0.5f);
-            Assert.InRange(p.Y, height * BoardView.TOP_MARGIN - 0.5f, height + 0.5f);
+            Assert.InRange(p.Y, height * UiLayout.BoardMargins(width, height).Top - 0.5f, height + 0.5f);
         }
+    }
+
+    [Fact]
+    public void A_wide_window_gives_the_board_its_whole_height()
+    {
+        var tall = BoardView.Fit(1080, 1920).PixelsPerUnitAtZero / 1920f;
+        var wide = BoardView.Fit(1920, 1080).PixelsPerUnitAtZero / 1080f;
+
+        // The same share of the height as a tall window has, less the strips: about a fifth more.
+        Assert.True(wide > tall * 1.15f, $"a wide window should draw the board larger for its height ({wide:F4} vs {tall:F4} px per unit and pixel)");
+        Assert.True(BoardView.Fit(1920, 1080).PixelsPerUnitAtZero * (BoardView.AreaMax.Y - BoardView.AreaMin.Y) > 1080 * 0.9f);
     }
 
     [Fact]
@@ -152,6 +163,10 @@ public sealed class SceneRendererTests : IDisposable
     {
         GameRandom.Seed(2);
         _game = GameSceneContent.Build(_scene);
+
+        // Start-up shows the menu, under which play stands still; the game screen lets the first group spawn.
+        _scene.Tick(1f / 60f);
+        _game.MainMenu.ContinueGame();
         for (var i = 0; i < 3; i++)
         {
             _scene.Tick(1f / 60f);
@@ -211,5 +226,23 @@ public sealed class SceneRendererTests : IDisposable
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class SystemLanguageTests
+{
+    [Theory]
+    [InlineData(null, null, "de_DE.UTF-8", "de")]
+    [InlineData("", "", "ar_EG", "ar")]
+    [InlineData(null, "ja_JP.UTF-8", "de_DE.UTF-8", "ja")]
+    [InlineData("tr_TR.UTF-8", "ja_JP.UTF-8", "de_DE.UTF-8", "tr")]
+    [InlineData("zh_CN.UTF-8@pinyin", null, null, "zh")]
+    [InlineData("pt_BR.UTF-8", null, "de_DE.UTF-8", null)]
+    [InlineData(null, null, "C.UTF-8", null)]
+    [InlineData(null, null, "POSIX", null)]
+    [InlineData(null, null, null, null)]
+    public void The_first_locale_variable_that_is_set_decides_and_only_the_twelve_languages_count(string? lcAll, string? lcMessages, string? lang, string? expected)
+    {
+        Assert.Equal(expected, Cubefall.Desktop.Platform.SystemLanguage.Choose(lcAll, lcMessages, lang));
     }
 }

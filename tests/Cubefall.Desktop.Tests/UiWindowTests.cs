@@ -28,26 +28,8 @@ public sealed class UiWindowTests
     }
 
     /// <summary>The screenshot once <paramref name="condition"/> holds, polled for up to <paramref name="seconds"/>.</summary>
-    internal static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 5)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var shot = game.Screenshot(name);
-            if (condition(shot))
-            {
-                return shot;
-            }
-
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail($"{what} (screenshot {name} in {game.ShotDir}; game output:\n{game.Output})");
-            }
-
-            shot.Dispose();
-            Thread.Sleep(200);
-        }
-    }
+    internal static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 5) =>
+        game.WaitForShot(name, condition, what, seconds);
 
     internal static double Changed(SKBitmap a, SKBitmap b, WindowTestHost game, Vector2 fromCentre, Vector2 size)
     {

@@ -71,21 +71,29 @@ public sealed class WindowTestHost : IDisposable
         Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8], "data");
 
     /// <summary>Starts the game on the given data folder (a second run of the same player).</summary>
-    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, params string[] extraArgs)
+    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, params string[] extraArgs) =>
+        Start(name, dataDir, pressPlay, ["--width", "540", "--height", "960", .. extraArgs], keepShots: false);
+
+    /// <summary>
+    /// Starts the game with exactly <paramref name="args"/> after the data folder, seed and frame budget
+    /// (no window size unless given), on a screen of <paramref name="screenSize"/> pixels; with
+    /// <paramref name="keepShots"/> the screenshots of an earlier run of the same name stay.
+    /// </summary>
+    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize = VirtualScreen.TALL)
     {
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
-        if (Directory.Exists(shotDir))
+        if (Directory.Exists(shotDir) && !keepShots)
         {
             Directory.Delete(shotDir, true);
         }
 
         Directory.CreateDirectory(shotDir);
-        var screen = VirtualScreen.Start();
+        var screen = VirtualScreen.Start(screenSize);
         Process process;
         try
         {
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--width", "540", "--height", "960", "--frames", "7200", .. extraArgs], screen.Display);
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. args], screen.Display);
         }
         catch
         {
@@ -158,6 +166,11 @@ public sealed class WindowTestHost : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // The game starts in the system's language: the tests pin it to English.
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment["LANG"] = "C.UTF-8";
         if (display is not null)
         {
             info.Environment["DISPLAY"] = display;
@@ -181,6 +194,97 @@ public sealed class WindowTestHost : IDisposable
             {
                 return string.Join('\n', _output);
             }
+        }
+    }
+
+    /// <summary>
+    /// A click of no length at a point given in reference units from the window's centre: press and
+    /// release reach the game together, between two of its frames (as a touchpad tap does).
+    /// </summary>
+    public void ClickAt(System.Numerics.Vector2 fromCentre)
+    {
+        var p = UiLayout.ToWindow(fromCentre, Width, Height);
+        Xdotool("mousemove", "--window", WindowId, Num((int)MathF.Round(p.X)), Num((int)MathF.Round(p.Y)));
+        Thread.Sleep(100);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>Several key presses in a row, each a real press and release.</summary>
+    public void Keys(params string[] keys)
+    {
+        Xdotool("windowfocus", "--sync", WindowId);
+        Thread.Sleep(50);
+        foreach (var key in keys)
+        {
+            Xdotool("key", key);
+            Thread.Sleep(180);
+        }
+    }
+
+    /// <summary>The window's size as the X server has it now.</summary>
+    public (int Width, int Height) WindowSize()
+    {
+        var geometry = Run("xdotool", "getwindowgeometry", "--shell", WindowId);
+        int w = 0, h = 0;
+        foreach (var line in geometry.Split('\n'))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && parts[0] == "WIDTH")
+            {
+                w = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+            else if (parts.Length == 2 && parts[0] == "HEIGHT")
+            {
+                h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return (w, h);
+    }
+
+    /// <summary>The X screen's size.</summary>
+    public (int Width, int Height) ScreenSize()
+    {
+        var parts = Run("xdotool", "getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Waits, up to <paramref name="seconds"/>, for <paramref name="condition"/> to hold; false when it never did.</summary>
+    public static bool WaitUntil(Func<bool> condition, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return true;
+    }
+
+    /// <summary>The screenshot once <paramref name="condition"/> holds, taken again and again for up to <paramref name="seconds"/>.</summary>
+    public SKBitmap WaitForShot(string name, Func<SKBitmap, bool> condition, string what, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Screenshot(name);
+            if (condition(shot))
+            {
+                return shot;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail($"{what} (screenshot {name} in {ShotDir}; game output:\n{Output})");
+            }
+
+            shot.Dispose();
+            Thread.Sleep(200);
         }
     }
 
@@ -250,6 +354,9 @@ public sealed class WindowTestHost : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>The exit code once the game has ended by itself within <paramref name="milliseconds"/>, else null.</summary>
+    public int? WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds) ? _process.ExitCode : null;
+
     public void Dispose()
     {
         try
@@ -293,20 +400,7 @@ public sealed class WindowTestHost : IDisposable
             if (ids.Length > 0)
             {
                 WindowId = ids.Split('\n')[0].Trim();
-                var geometry = Run("xdotool", "getwindowgeometry", "--shell", WindowId);
-                foreach (var line in geometry.Split('\n'))
-                {
-                    var parts = line.Split('=');
-                    if (parts.Length == 2 && parts[0] == "WIDTH")
-                    {
-                        Width = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    }
-                    else if (parts.Length == 2 && parts[0] == "HEIGHT")
-                    {
-                        Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    }
-                }
-
+                (Width, Height) = WindowSize();
                 return;
             }
 
@@ -416,12 +510,16 @@ public sealed class VirtualScreen : IDisposable
         Display = display;
     }
 
+    /// <summary>The usual screen, a phone's shape; and one for wide windows.</summary>
+    public const string TALL = "1080x1920";
+    public const string WIDE = "1920x1080";
+
     public string Display { get; }
 
-    public static VirtualScreen Start()
+    public static VirtualScreen Start(string size = TALL)
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }

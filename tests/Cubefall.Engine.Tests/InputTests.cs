@@ -151,6 +151,48 @@ public class KeyboardStateTests
         Assert.False(scene.Input.Keyboard.IsHeld(Key.Escape));
     }
 
+    [Fact]
+    public void A_modifier_let_go_in_the_frame_of_the_key_it_modifies_still_counts_for_that_frame()
+    {
+        var scene = new Scene();
+        var keys = scene.Input.Keyboard;
+        keys.Press(Key.Alt);
+        scene.Tick(0.016f);
+
+        // Alt+Enter typed quickly: Enter goes down and Alt comes up before the next frame reads them.
+        keys.Press(Key.Enter);
+        keys.Release(Key.Enter);
+        keys.Release(Key.Alt);
+        Assert.True(keys.GetKeyDown(Key.Enter));
+        Assert.True(keys.IsHeldOrDown(Key.Alt));
+        Assert.False(scene.Input.SubmitDown, "Alt+Enter is the window's, not a press of the focused control");
+        scene.Tick(0.016f);
+
+        Assert.False(keys.IsHeldOrDown(Key.Alt));
+        Assert.False(keys.IsHeldOrDown(Key.Enter));
+    }
+
+    [Fact]
+    public void The_stick_counts_as_a_direction_past_half_way_and_lets_go_below_a_third()
+    {
+        var scene = new Scene();
+        var pad = scene.Input.Gamepad;
+        pad.SetConnected(true);
+        var seen = new List<(bool Down, bool Held)>();
+        foreach (var x in new[] { 0.4f, 0.6f, 0.4f, 0.2f, 0.7f })
+        {
+            pad.SetStick(x, 0f);
+            seen.Add((pad.GetDirectionDown(PadDirection.Right), pad.IsHeld(PadDirection.Right)));
+            scene.Tick(0.016f);
+        }
+
+        Assert.Equal([(false, false), (true, true), (false, true), (false, false), (true, true)], seen);
+        pad.SetStick(0f, -0.9f);
+        Assert.True(scene.Input.NavigateDown(PadDirection.Down), "the stick moves a focus as the arrows do");
+        pad.SetConnected(false);
+        Assert.False(pad.IsHeld(PadDirection.Right));
+    }
+
     private sealed class KeyReader : Component
     {
         public List<bool> Seen { get; set; } = [];

@@ -18,12 +18,6 @@ public readonly record struct BoardView(Vector3 CameraPosition, Vector3 CameraTa
 
     public static readonly Vector2 AreaMax = new(8.7f, 17.0f);
 
-    /// <summary>Fraction of the window height kept free above the board for the game screen's score and pause button.</summary>
-    public const float TOP_MARGIN = 0.092f;
-
-    /// <summary>Fraction of the window height kept free below the board for the game screen's turn and drop buttons.</summary>
-    public const float BOTTOM_MARGIN = 0.112f;
-
     /// <summary>Fits the area into a drawing surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static BoardView Fit(int width, int height)
     {
@@ -34,12 +28,13 @@ public readonly record struct BoardView(Vector3 CameraPosition, Vector3 CameraTa
         var areaWidth = AreaMax.X - AreaMin.X;
         var areaHeight = AreaMax.Y - AreaMin.Y;
 
-        // The area sits in the part of the window between the top and bottom margins.
-        const float free = 1f - TOP_MARGIN - BOTTOM_MARGIN;
+        // The area sits in the part of the window between the margins the game screen's layout keeps free.
+        var (top, bottomMargin) = UiLayout.BoardMargins(width, height);
+        var free = 1f - top - bottomMargin;
         var visibleHeight = Math.Max(areaHeight / free, areaWidth / aspect);
         var distance = visibleHeight / 2f / tan;
         var centreX = (AreaMin.X + AreaMax.X) / 2f;
-        var bottom = AreaMin.Y - (visibleHeight * BOTTOM_MARGIN) - (((visibleHeight * free) - areaHeight) / 2f);
+        var bottom = AreaMin.Y - (visibleHeight * bottomMargin) - (((visibleHeight * free) - areaHeight) / 2f);
         var centreY = bottom + (visibleHeight / 2f);
 
         var target = ToDrawing(new Vector3(centreX, centreY, 0f));

@@ -38,6 +38,7 @@ internal sealed class SceneRenderer
     private readonly List<CubeItem> _cubes = new(256);
     private QuadItem[] _quads = new QuadItem[128];
     private int _quadCount;
+    private Transform? _leftOut;
 
     public SceneRenderer(TextTextureCache? text)
     {
@@ -58,6 +59,7 @@ internal sealed class SceneRenderer
     public void Collect(Scene scene, int renderWidth, int renderHeight)
     {
         View = BoardView.Fit(renderWidth, renderHeight);
+        _leftOut = GroupHints.BlockedGroup()?.Transform;
         _cubes.Clear();
         _quadCount = 0;
         var roots = scene.Roots;
@@ -154,6 +156,10 @@ internal sealed class SceneRenderer
     {
         var p = BoardView.ToDrawing(scenePosition);
         var h = size * CUBE_FILL / 2f;
+
+        // Whatever was drawn before (the labels) goes out first: the batch would otherwise draw this fill
+        // with the last label's texture, and the depth mask must change between draws, not inside one.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.CheckRenderBatchLimit(8);
         Rlgl.Begin(DrawMode.Quads);
@@ -168,7 +174,7 @@ internal sealed class SceneRenderer
     private void Visit(Transform t, Matrix4x4 parentWorld)
     {
         var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || ReferenceEquals(t, _leftOut))
         {
             return;
         }

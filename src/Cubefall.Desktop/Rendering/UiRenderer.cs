@@ -14,6 +14,12 @@ namespace Cubefall.Desktop.Rendering;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
+    private const float FOCUS_GAP = 5f;
+    private const float FOCUS_RADIUS = 22f;
+    private const float FOCUS_WIDTH = 4f;
+
+    private static readonly ColorRgba _focusColor = new(255, 226, 120);
+
     private readonly TextTextureCache? _text;
     private readonly List<UIGraphic> _graphics = new(256);
     private readonly Dictionary<int, Texture2D> _corners = [];
@@ -62,6 +68,22 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+
+        DrawFocus(height, scale);
+    }
+
+    // The keyboard's focus: a bright ring a little outside the focused control.
+    private void DrawFocus(int height, float scale)
+    {
+        if (_canvas!.SceneObject.GetComponent<UINavigator>() is not { FocusedRect: { } f } navigator)
+        {
+            return;
+        }
+
+        var dest = new Rectangle((f.X - FOCUS_GAP) * scale, height - ((f.Y + f.Height + FOCUS_GAP) * scale), (f.Width + (2 * FOCUS_GAP)) * scale, (f.Height + (2 * FOCUS_GAP)) * scale);
+        var radius = (int)MathF.Round(Math.Min(FOCUS_RADIUS * scale, Math.Min(dest.Width, dest.Height) / 2f));
+        var alpha = (byte)Math.Clamp(_focusColor.A * navigator.FocusedOpacity, 0f, 255f);
+        DrawRing(dest, radius, Math.Max(2, (int)MathF.Round(FOCUS_WIDTH * scale)), _focusColor with { A = alpha });
     }
 
     public void Dispose()

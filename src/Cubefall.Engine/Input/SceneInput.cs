@@ -1,14 +1,56 @@
 namespace Cubefall.Engine;
 
-/// <summary>What the platform tells a scene about the player: screen size, pointers and keys.</summary>
+/// <summary>
+/// What the platform tells a scene about the player: screen size, pointers, keys and a gamepad, and the
+/// few meanings that several sources share (the back key, moving a focus, activating it).
+/// </summary>
 public sealed class SceneInput
 {
+    private bool _backKeyTaken;
+
     public ScreenInfo Screen { get; } = new();
 
     public PointerEventSystem Pointers { get; } = new();
 
     public KeyboardState Keyboard { get; } = new();
 
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>
+    /// The back key went down this frame: Escape (which a phone also reports for its system back button)
+    /// or the gamepad's B or back button; false once something took it this frame.
+    /// </summary>
+    public bool BackKeyDown =>
+        !_backKeyTaken && (Keyboard.BackKeyDown || Gamepad.GetButtonDown(PadButton.B) || Gamepad.GetButtonDown(PadButton.Back));
+
+    /// <summary>Enter (without Alt, which belongs to the window) or the gamepad's A went down: activate the focused control.</summary>
+    public bool SubmitDown =>
+        (Keyboard.GetKeyDown(Key.Enter) && !Keyboard.IsHeldOrDown(Key.Alt)) || Gamepad.GetButtonDown(PadButton.A);
+
+    /// <summary>
+    /// Something that handles the back key before anyone else (an open list closes on it) takes it, so
+    /// that the windows below do not close on the same press.
+    /// </summary>
+    public void TakeBackKey() => _backKeyTaken = true;
+
+    /// <summary>An arrow key or the gamepad's d-pad or stick went down in <paramref name="direction"/> this frame.</summary>
+    public bool NavigateDown(PadDirection direction)
+    {
+        var key = direction switch
+        {
+            PadDirection.Up => Key.Up,
+            PadDirection.Down => Key.Down,
+            PadDirection.Left => Key.Left,
+            _ => Key.Right,
+        };
+        return Keyboard.GetKeyDown(key) || Gamepad.GetDirectionDown(direction);
+    }
+
     /// <summary>Called by the scene at the end of each frame.</summary>
-    internal void EndFrame() => Keyboard.EndFrame();
+    internal void EndFrame()
+    {
+        Keyboard.EndFrame();
+        Gamepad.EndFrame();
+        _backKeyTaken = false;
+    }
 }

@@ -44,6 +44,12 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Scale of the pressed look relative to the resting scale (1 for none).</summary>
     public float PressedScale { get; set; } = 0.96f;
 
+    /// <summary>Whether keyboard or gamepad navigation may focus the button (not for full-screen outside areas).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Navigation focuses this button first when its layer appears (the chosen entry of an open list).</summary>
+    public bool TakesFocusFirst { get; set; }
+
     /// <summary>The state shown in the last frame.</summary>
     public ButtonState State { get; private set; }
 

@@ -24,6 +24,9 @@ public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHa
 
     public Vector2 ReferenceResolution { get; set; } = new(ScreenInfo.DEFAULT_WIDTH, ScreenInfo.DEFAULT_HEIGHT);
 
+    /// <summary>The dropdown whose list of entries is open over the canvas, or null.</summary>
+    public UIDropdown? OpenDropdown { get; internal set; }
+
     public UICanvas()
     {
         SortOrder = DEFAULT_SORT_ORDER;

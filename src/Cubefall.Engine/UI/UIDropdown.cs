@@ -27,7 +27,8 @@ public sealed record DropdownStyle
 
 /// <summary>
 /// A choice among text entries. A click opens the list of entries over everything else in the canvas; a
-/// click on an entry chooses it and closes the list, a click beside the list closes it. Setting
+/// click on an entry chooses it and closes the list, a click beside the list or the back key closes it
+/// (the back key then closes nothing else). Setting
 /// <see cref="Value"/> to a different entry tells the listeners; <see cref="SetValueWithoutNotify"/> does
 /// not. The caption text shows the chosen entry.
 /// </summary>
@@ -119,6 +120,7 @@ public sealed class UIDropdown : Component, IPointerClickHandler
         }
 
         _blocker = BuildList(canvas);
+        canvas.OpenDropdown = this;
     }
 
     /// <summary>Closes the list.</summary>
@@ -132,9 +134,22 @@ public sealed class UIDropdown : Component, IPointerClickHandler
         _blocker.SetActive(false);
         Destroy(_blocker);
         _blocker = null;
+        if (UICanvas.Of(SceneObject) is { } canvas && ReferenceEquals(canvas.OpenDropdown, this))
+        {
+            canvas.OpenDropdown = null;
+        }
     }
 
     protected override void OnDisable() => Hide();
+
+    protected override void Update()
+    {
+        if (IsExpanded && Scene.Input.BackKeyDown)
+        {
+            Scene.Input.TakeBackKey();
+            Hide();
+        }
+    }
 
     private int Clamp(int value) => _options.Count == 0 ? 0 : Math.Clamp(value, 0, _options.Count - 1);
 
@@ -150,6 +165,7 @@ public sealed class UIDropdown : Component, IPointerClickHandler
         var blockerButton = blocker.AddComponent<UIButton>();
         blockerButton.Colors = new ButtonColors(ColorRgba.White, ColorRgba.White, ColorRgba.White, ColorRgba.White);
         blockerButton.PressedScale = 1f;
+        blockerButton.Navigable = false;
         blockerButton.OnClick.AddListener(Hide);
 
         // Below the dropdown when the entries fit there, else above it, else as high as the canvas allows.
@@ -183,6 +199,7 @@ public sealed class UIDropdown : Component, IPointerClickHandler
             itemImage.Color = i == _value ? style.SelectedItemColor : style.ItemColor;
             var itemButton = item.AddComponent<UIButton>();
             itemButton.PressedScale = 1f;
+            itemButton.TakesFocusFirst = i == _value;
             itemButton.OnClick.AddListener(() => Choose(index));
 
             var label = Scene.CreateObject("Label", item.Transform);

@@ -10,7 +10,7 @@ public sealed record GameScene(
     TermTableLocalization Localization,
     UiScene Ui,
     ShootDragPanel TouchPanel,
-    KeyboardControl Keyboard)
+    KeyAndPadControl Keys)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -18,7 +18,8 @@ public sealed record GameScene(
 /// <summary>
 /// The whole game scene as far as it exists: the board, the managers, the localisation service over the
 /// game's term table, the sounds, the interface, and the player's controls — the touch panel over the
-/// whole screen beneath every button, and the keys, which work while the game screen is shown.
+/// whole screen beneath every button, and the keys and gamepad, which work while the game screen is
+/// shown. Play stands still while the game screen is hidden or a window is up over it.
 /// </summary>
 public static class GameSceneContent
 {
@@ -61,9 +62,13 @@ public static class GameSceneContent
         // The board is seen from +z with x growing to the left, so Left on screen is toward larger x and
         // the loop's right turn looks counter-clockwise (the on-screen turn buttons are wired the same way).
         // The keys hang under the game screen, so they move the group only while it is shown.
-        var keyboard = scene.CreateObject("KeyboardControl", ui.GameScreen.Transform).AddComponent<KeyboardControl>();
-        keyboard.Init(screenLeftStep: 1, viewMirrorsTurns: true);
+        var keys = scene.CreateObject("KeyAndPadControl", ui.GameScreen.Transform).AddComponent<KeyAndPadControl>();
+        keys.Init(screenLeftStep: 1, viewMirrorsTurns: true);
+        keys.SetRepeat(delaySeconds: 0.18f, ratePerSecond: 15f);
 
-        return new GameScene(board, gameManager, audio, localization, ui, panel, keyboard);
+        // Play stands still while the game screen is hidden or a window is up over it.
+        board.Movement.SetFreezeSource(ui.MainMenu);
+
+        return new GameScene(board, gameManager, audio, localization, ui, panel, keys);
     }
 }

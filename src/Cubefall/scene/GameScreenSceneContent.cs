@@ -10,7 +10,10 @@ public sealed partial class UiControls
     public UIText GameScore { get; internal set; } = null!;
 }
 
-/// <summary>The game screen: the score strip at the top, the pause button and the turn and drop buttons at the bottom.</summary>
+/// <summary>
+/// The game screen: the score strip at the top, the pause button and the turn and drop buttons at the bottom;
+/// in a wide window the two strips become cards beside the board.
+/// </summary>
 public static class GameScreenSceneContent
 {
     public static GameScreen Build(UiBuilder ui, Transform canvas, MainMenu mainMenu, UiControls c)
@@ -47,6 +50,9 @@ public static class GameScreenSceneContent
             button.Transform.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         }
 
+        // A wide window moves the strips beside the board as cards; the order of the buttons reads from the top there.
+        root.SceneObject.AddComponent<GameScreenLayout>().Setup(top, bottom, Rect(c.GameTurnLeft), Rect(c.GameDrop), Rect(c.GameTurnRight));
+
         var screen = root.SceneObject.AddComponent<GameScreen>();
         screen.Setup(mainMenu, c.GameScore, c.GamePause);
         // The board is seen mirrored (x grows to the left), so the loop's right turn is a counter-clockwise
@@ -56,4 +62,6 @@ public static class GameScreenSceneContent
         c.GameTurnRight.OnClick.AddListener(screen.RotateLeft);
         return screen;
     }
+
+    private static RectTransform Rect(UIButton button) => button.SceneObject.GetComponent<RectTransform>()!;
 }

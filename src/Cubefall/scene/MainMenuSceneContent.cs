@@ -8,6 +8,7 @@ public sealed partial class UiControls
     public UIButton MenuRestart { get; internal set; } = null!;
     public UIButton MenuLeaderboard { get; internal set; } = null!;
     public UIButton MenuMoreGames { get; internal set; } = null!;
+    public UIButton MenuQuit { get; internal set; } = null!;
     public UIText MenuScore { get; internal set; } = null!;
     public UIText MenuBest { get; internal set; } = null!;
 }
@@ -46,10 +47,12 @@ public static class MainMenuSceneContent
         c.MenuRestart = ui.Button("Restart", t, UiBuilder.Center, UiLayout.MenuRestart, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.RESTART);
         c.MenuLeaderboard = ui.Button("Leaderboard", t, UiBuilder.Center, UiLayout.MenuLeaderboard, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.LEADERBOARD, UiIcons.PodiumIcon);
         c.MenuMoreGames = ui.Button("MoreGames", t, UiBuilder.Center, UiLayout.MenuMoreGames, new Vector2(380f, 72f), ButtonStyle.Secondary, TermKeys.Menu.MORE_GAMES);
+        c.MenuQuit = ui.Button("Quit", t, UiBuilder.Center, UiLayout.MenuQuit, new Vector2(380f, 64f), ButtonStyle.Secondary, TermKeys.Menu.QUIT);
         c.MenuSettings = ui.Button("Settings", t, UiBuilder.TopRight, UiLayout.MenuSettingsOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.GearIcon);
 
         var screen = root.SceneObject.AddComponent<MainMenuScreen>();
         screen.Setup(mainMenu, c.MenuSettings, c.MenuPlay, c.MenuRestart, c.MenuLeaderboard, c.MenuMoreGames, c.MenuScore, c.MenuBest);
+        screen.SetQuitButton(c.MenuQuit, UiLayout.MenuQuit, UiLayout.MenuQuitBelowMoreGames);
         return screen;
     }
 }

@@ -21,6 +21,10 @@ public static class RestartConfirmWindowSceneContent
         c.RestartOutside = outside!;
         c.RestartCancel = ui.Button("Cancel", content.Transform, UiBuilder.Center, UiLayout.RestartCancel, new Vector2(170f, 72f), ButtonStyle.Secondary, TermKeys.Restart.CANCEL);
         c.RestartConfirm = ui.Button("Confirm", content.Transform, UiBuilder.Center, UiLayout.RestartConfirm, new Vector2(170f, 72f), ButtonStyle.Primary, TermKeys.Restart.CONFIRM);
+
+        // Starting over loses the match: the keyboard's focus starts on cancel, not on the primary confirm.
+        c.RestartConfirm.TakesFocusFirst = false;
+        c.RestartCancel.TakesFocusFirst = true;
         var window = root.SceneObject.GetComponent<RestartConfirmWindow>()!;
         window.Setup(mainMenu, c.RestartOutside, c.RestartCancel, c.RestartConfirm);
         return window;

@@ -87,7 +87,7 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
         return rect;
     }
 
-    /// <summary>A button with a localised label (and an icon before it, when given).</summary>
+    /// <summary>A button with a localised label (and an icon before it, when given); a primary button takes the keyboard's focus first.</summary>
     public UIButton Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style,
         string? term, Sprite? icon = null, float textSize = UiTheme.BUTTON_TEXT_SIZE, bool iconAbove = false)
     {
@@ -101,6 +101,9 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
         Image(rect, fill, ImageShape.RoundedRectangle, Math.Min(UiTheme.BUTTON_RADIUS, size.Y / 2f));
         var button = rect.SceneObject.AddComponent<UIButton>();
         button.Colors = UiTheme.ButtonTints;
+
+        // The keyboard's focus starts on the screen's or window's main action.
+        button.TakesFocusFirst = style == ButtonStyle.Primary;
 
         if (icon is not null)
         {

@@ -29,6 +29,7 @@ public static class UiFrames
             outside = shade.SceneObject.AddComponent<UIButton>();
             outside.Colors = UiTheme.FlatTints;
             outside.PressedScale = 1f;
+            outside.Navigable = false;
         }
 
         var safe = SafeContent(ui, root);

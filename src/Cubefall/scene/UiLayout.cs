@@ -11,6 +11,10 @@ public static class UiLayout
     public static readonly Vector2 MenuRestart = new(0f, -185f);
     public static readonly Vector2 MenuLeaderboard = new(0f, -270f);
     public static readonly Vector2 MenuMoreGames = new(0f, -355f);
+
+    /// <summary>The desktop's quit button: in the more-games button's place while that is hidden, else below it.</summary>
+    public static readonly Vector2 MenuQuit = new(0f, -355f);
+    public static readonly Vector2 MenuQuitBelowMoreGames = new(0f, -432f);
     public static readonly Vector2 MenuScoreCard = new(0f, 70f);
     public static readonly Vector2 MenuTitle = new(0f, 210f);
     public static readonly Vector2 MenuTiles = new(0f, 300f);
@@ -24,6 +28,27 @@ public static class UiLayout
     public static Vector2 MenuSettings => TopRightAtReference(MenuSettingsOffset);
 
     public static Vector2 GamePause => TopRightAtReference(GamePauseOffset);
+
+    // The board's share of the window: a tall window keeps strips above and below it for the score and the
+    // controls; a wide one (1920 × 1080) gives the board the whole height and puts them beside it.
+    public const float WIDE_ASPECT = 1.2f;
+    public const float TOP_MARGIN = 0.092f;
+    public const float BOTTOM_MARGIN = 0.112f;
+    public const float WIDE_MARGIN = 0.03f;
+
+    /// <summary>In a wide window, the side cards' inner edges from the centre (clear of the board and its frame).</summary>
+    public const float WIDE_SIDE_GAP = 360f;
+    public static readonly Vector2 WideScoreCard = new(260f, 130f);
+    public static readonly Vector2 WideControlsCard = new(250f, 330f);
+    public static readonly Vector2 WideControlButton = new(210f, 88f);
+    public const float WIDE_CONTROL_STEP = 102f;
+
+    /// <summary>Whether a window of this size gets the wide layout.</summary>
+    public static bool IsWide(float width, float height) => width >= height * WIDE_ASPECT;
+
+    /// <summary>The fractions of the window height kept free above and below the board.</summary>
+    public static (float Top, float Bottom) BoardMargins(float width, float height) =>
+        IsWide(width, height) ? (WIDE_MARGIN, WIDE_MARGIN) : (TOP_MARGIN, BOTTOM_MARGIN);
 
     // Game screen: heights of the top and bottom strips, and the controls from the bottom edge's centre.
     public const float TOP_STRIP = 86f;

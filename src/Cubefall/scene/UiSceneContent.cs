@@ -37,6 +37,7 @@ public static class UiSceneContent
         canvasObj.AddComponent<RectTransform>();
         var canvas = canvasObj.AddComponent<UICanvas>();
         var mainMenu = canvasObj.AddComponent<MainMenu>();
+        var navigator = canvasObj.AddComponent<UINavigator>();
 
         var menuScreen = MainMenuSceneContent.Build(ui, canvasObj.Transform, mainMenu, controls);
         var gameScreen = GameScreenSceneContent.Build(ui, canvasObj.Transform, mainMenu, controls);
@@ -47,6 +48,9 @@ public static class UiSceneContent
         var rate = RateGameWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, null, restart, gameOver, rate);
+
+        // During play the arrows belong to the board; the focus moves only in the menu and in windows.
+        navigator.Suspended = () => gameScreen.SceneObject.ActiveInHierarchy && !mainMenu.IsAnyWindowUp;
 
         var managerObj = scene.CreateObject("UIManager", active: false);
         var screens = managerObj.AddComponent<ScreenController>();

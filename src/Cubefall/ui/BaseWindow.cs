@@ -19,6 +19,7 @@ public class BaseWindow : Component
     protected bool isShowing;
 #pragma warning restore IDE1006
     private AnimationClip? _showingAnimation;
+    private int _shownAtFrame = -1;
     private readonly Action _disableAnimator;
     private readonly Action _doClose;
 
@@ -34,6 +35,12 @@ public class BaseWindow : Component
     /// <summary>The window is open (false again as soon as closing starts).</summary>
     public bool IsShowing => isShowing;
 
+    /// <summary>
+    /// The window opened in this frame: the key that opened it (Escape or P during play) must not close
+    /// it again in the same frame.
+    /// </summary>
+    protected bool OpenedThisFrame => _shownAtFrame == Clock.FrameCount;
+
     /// <summary>Scene setting: the controller and the two clips whose lengths time the show and the hide.</summary>
     public void SetAnimation(AnimationController? controller, AnimationClip? showingAnimation, AnimationClip? hidingClip)
     {
@@ -48,6 +55,7 @@ public class BaseWindow : Component
         SceneObject.SetActive(true);
         StopAllRoutines();
         isShowing = true;
+        _shownAtFrame = Clock.FrameCount;
         if (anim is not null && _showingAnimation is not null)
         {
             anim.Enabled = true;
@@ -94,7 +102,8 @@ public class BaseWindow : Component
 
     protected override void Update()
     {
-        if (CanCloseByEscape && Scene.Input.Keyboard.BackKeyDown)
+        // An open list over the window takes the back key for itself: it closes, the window stays.
+        if (CanCloseByEscape && !OpenedThisFrame && Scene.Input.BackKeyDown && UICanvas.Of(SceneObject)?.OpenDropdown is null)
         {
             Close();
         }

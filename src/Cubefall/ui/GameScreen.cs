@@ -1,6 +1,10 @@
 using Cubefall.Engine;
 
-/// <summary>The in-play screen over the board: the score, the pause button and the on-screen turn and drop controls.</summary>
+/// <summary>
+/// The in-play screen over the board: the score, the pause button and the on-screen turn and drop
+/// controls. While no window is up, Escape (the back key), P and the gamepad's start button open the
+/// pause window.
+/// </summary>
 public class GameScreen : Component
 {
     private MainMenu? _mainMenu;
@@ -38,9 +42,16 @@ public class GameScreen : Component
         {
             _score.Show(manager.Score);
         }
+
+        var input = Scene.Input;
+        if (_mainMenu is { IsAnyWindowUp: false }
+            && (input.BackKeyDown || input.Keyboard.GetKeyDown(Key.P) || input.Gamepad.GetButtonDown(PadButton.Start)))
+        {
+            ShowPauseWindow();
+        }
     }
 
-    // The controls act only while the group hangs at the top.
+    // The controls act only while the group hangs at the top and play is not frozen.
     private static Movement? WaitingMovement() =>
-        Movement.Instance is { State: MovementStateType.Waiting } movement ? movement : null;
+        Movement.Instance is { State: MovementStateType.Waiting, IsFrozen: false } movement ? movement : null;
 }

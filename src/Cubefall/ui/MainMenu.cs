@@ -3,8 +3,11 @@ using Cubefall.Engine;
 /// <summary>
 /// The hub of the game's interface: it holds the two screens and every window and offers the navigation
 /// the rest of the game calls. From the game manager's post-start step on, exactly one screen is active.
+/// It also says when play stands still: while the game screen is not shown, or while any window is up
+/// (open or still closing) or was up at the end of the previous frame, so a key that closed a window
+/// does not reach the board in the same frame.
 /// </summary>
-public class MainMenu : Component
+public class MainMenu : Component, IBoardFreezeSource
 {
     private MainMenuScreen? _maneMenuScreen;
     private GameScreen? _gameScreen;
@@ -15,6 +18,7 @@ public class MainMenu : Component
     private GameOverWindow? _gameOverWindow;
     private RateGameWindow? _rateGameWindow;
     private ILeaderboardService? _leaderboard;
+    private bool _windowUpLastFrame;
 
     private static MainMenu? _instance;
 
@@ -34,6 +38,11 @@ public class MainMenu : Component
     public GameOverWindow? GameOverWindow => _gameOverWindow;
 
     public RateGameWindow? RateGameWindow => _rateGameWindow;
+
+    /// <summary>Whether any window is up now (open, or closing with its hide animation) or was at the end of the previous frame.</summary>
+    public bool IsAnyWindowUp => _windowUpLastFrame || AnyWindowActive();
+
+    public bool IsBoardFrozen => _gameScreen is null || !_gameScreen.SceneObject.ActiveInHierarchy || IsAnyWindowUp;
 
     /// <summary>Scene setting, before the hub wakes: the screens and the windows (no cross-promotion window yet is allowed).</summary>
     public void Setup(
@@ -129,10 +138,17 @@ public class MainMenu : Component
         _rateGameWindow?.Hide();
     }
 
+    protected override void LateUpdate() => _windowUpLastFrame = AnyWindowActive();
+
     protected override void OnDestroy()
     {
         Singleton.Release(ref _instance, this);
     }
+
+    private bool AnyWindowActive() =>
+        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow);
+
+    private static bool IsUp(BaseWindow? window) => window is not null && window.SceneObject.ActiveSelf;
 
     private void SwitchToGameScreen()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cubefall.Engine;
 
 /// <summary>
@@ -14,6 +15,10 @@ public class MainMenuScreen : Component
     private UIButton? _ourGamesButton;
     private ScoreText _currentScore = new(null);
     private ScoreText _bestScore = new(null);
+    private UIButton? _quitButton;
+    private Vector2 _quitAlone;
+    private Vector2 _quitBelowOurGames;
+    private Action? _quit;
     private IOurGamesReadiness? _ourGames;
     private bool _cachedIsOurGamesReady;
 
@@ -38,6 +43,25 @@ public class MainMenuScreen : Component
         _bestScore = new ScoreText(bestScore);
     }
 
+    /// <summary>Scene setting: the quit button and its place with and without the cross-promotion button above it.</summary>
+    public void SetQuitButton(UIButton quitButton, Vector2 alone, Vector2 belowOurGames)
+    {
+        _quitButton = quitButton;
+        _quitAlone = alone;
+        _quitBelowOurGames = belowOurGames;
+        _quitButton.SceneObject.SetActive(_quit is not null);
+    }
+
+    /// <summary>
+    /// Wiring by a platform whose game can be left from its menu (the desktop): what quitting does, which
+    /// must save as closing the window does. Without it the quit button stays hidden, as on a phone.
+    /// </summary>
+    public void SetQuitAction(Action? quit)
+    {
+        _quit = quit;
+        PlaceQuitButton();
+    }
+
     /// <summary>Wiring of the cross-promotion catalog's readiness; without it the button stays hidden.</summary>
     public void SetOurGames(IOurGamesReadiness? ourGames) => _ourGames = ourGames;
 
@@ -46,6 +70,7 @@ public class MainMenuScreen : Component
         SceneObject.SetActive(true);
         _cachedIsOurGamesReady = _ourGames?.IsReady ?? false;
         _ourGamesButton?.SceneObject.SetActive(_cachedIsOurGamesReady);
+        PlaceQuitButton();
     }
 
     protected override void Awake()
@@ -55,6 +80,7 @@ public class MainMenuScreen : Component
         _restartButton?.OnClick.AddListener(Restart);
         _ratingButton?.OnClick.AddListener(OpenLeaderboard);
         _ourGamesButton?.OnClick.AddListener(OpenOurGames);
+        _quitButton?.OnClick.AddListener(Quit);
     }
 
     protected override void Update()
@@ -69,6 +95,7 @@ public class MainMenuScreen : Component
         {
             _cachedIsOurGamesReady = true;
             _ourGamesButton?.SceneObject.SetActive(true);
+            PlaceQuitButton();
         }
     }
 
@@ -104,6 +131,26 @@ public class MainMenuScreen : Component
     {
         _mainMenu?.OpenLeaderBoards();
         Click();
+    }
+
+    private void PlaceQuitButton()
+    {
+        if (_quitButton is null)
+        {
+            return;
+        }
+
+        _quitButton.SceneObject.SetActive(_quit is not null);
+        if (_quitButton.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = _ourGamesButton is { SceneObject.ActiveSelf: true } ? _quitBelowOurGames : _quitAlone;
+        }
+    }
+
+    private void Quit()
+    {
+        Click();
+        _quit?.Invoke();
     }
 
     private void OpenOurGames()

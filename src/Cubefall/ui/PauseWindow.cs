@@ -1,6 +1,9 @@
 using Cubefall.Engine;
 
-/// <summary>The pause window: continue, settings, or back to the main menu (with a leaderboard sync).</summary>
+/// <summary>
+/// The pause window: continue, settings, or back to the main menu (with a leaderboard sync). The keys
+/// that opened it (P, the gamepad's start button) also close it, as does the back key.
+/// </summary>
 public class PauseWindow : BaseWindow
 {
     private MainMenu? _mainMenu;
@@ -25,6 +28,16 @@ public class PauseWindow : BaseWindow
         _continueButton?.OnClick.AddListener(Close);
         _settingsButton?.OnClick.AddListener(OpenSettings);
         _mainMenuButton?.OnClick.AddListener(BackToMainMenu);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var input = Scene.Input;
+        if (isShowing && !OpenedThisFrame && (input.Keyboard.GetKeyDown(Key.P) || input.Gamepad.GetButtonDown(PadButton.Start)))
+        {
+            Close();
+        }
     }
 
     private void OpenSettings()

@@ -33,7 +33,7 @@ public sealed class TouchPanelScene : IDisposable
         gameObject.AddComponent<GameManager>().SetServices(new Nox.Game.GameServices());
         gameObject.SetActive(true);
         Panel = Board.Scene.CreateObject("ShootDragPanel").AddComponent<ShootDragPanel>();
-        Keys = Board.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
+        Keys = Board.Scene.CreateObject("KeyAndPadControl").AddComponent<KeyAndPadControl>();
         Scene.Input.Screen.Resize(WIDTH, HEIGHT);
         Group = Board.HangGroup(0);
         Board.Tick();
@@ -47,7 +47,7 @@ public sealed class TouchPanelScene : IDisposable
 
     public ShootDragPanel Panel { get; }
 
-    public KeyboardControl Keys { get; }
+    public KeyAndPadControl Keys { get; }
 
     public CubesGroup Group { get; }
 
@@ -278,7 +278,7 @@ public sealed class TouchPanelTests : IDisposable
 }
 
 [Collection(BoardSceneCollection.NAME)]
-public sealed class KeyboardControlTests : IDisposable
+public sealed class KeyAndPadControlTests : IDisposable
 {
     private readonly TouchPanelScene _s = new();
 
@@ -330,6 +330,75 @@ public sealed class KeyboardControlTests : IDisposable
         Assert.Equal(1, _s.Sounds.MakeMove);
     }
 
+    [Theory]
+    [InlineData(0.10f, 1f)]
+    [InlineData(0.25f, 2f)]
+    [InlineData(0.38f, 3f)]
+    public void A_held_slide_key_repeats_after_the_delay_at_the_rate(float heldSeconds, float expectedX)
+    {
+        // Delay 0.2 s, then 10 slides per second: one slide at the press, one at 0.2 s, one every 0.1 s after.
+        _s.Keys.SetRepeat(0.2f, 10f);
+        Assert.True(_s.Movement.SetPosX(0));
+        _s.Scene.Input.Keyboard.Press(Key.Left);
+        _s.Board.Tick((int)MathF.Round(heldSeconds / BoardTestScene.FRAME));
+
+        Assert.Equal(expectedX, _s.GroupX);
+        _s.Scene.Input.Keyboard.Release(Key.Left);
+        _s.Board.Tick(30);
+        Assert.Equal(expectedX, _s.GroupX);
+    }
+
+    [Fact]
+    public void Holding_a_slide_key_stops_at_the_board_edge_and_holding_down_drops_once()
+    {
+        Assert.True(_s.Movement.SetPosX(3));
+        _s.Scene.Input.Keyboard.Press(Key.Left);
+        _s.Board.Tick(120);
+        Assert.Equal(4f, _s.GroupX);
+
+        _s.Scene.Input.Keyboard.Release(Key.Left);
+        _s.Scene.Input.Keyboard.Press(Key.Down);
+        _s.Board.Tick(120);
+        Assert.Equal(1, _s.Sounds.MakeMove);
+    }
+
+    [Fact]
+    public void The_gamepad_slides_with_dpad_and_stick_turns_with_its_face_buttons_and_drops()
+    {
+        var pad = _s.Scene.Input.Gamepad;
+        pad.SetConnected(true);
+        Assert.True(_s.Movement.SetPosX(2));
+
+        // Each report stands for the pad's state at one frame, as the platform sends it.
+        pad.SetButton(PadButton.DpadLeft, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.DpadLeft, false);
+        _s.Board.Tick();
+        Assert.Equal(3f, _s.GroupX);
+
+        pad.SetStick(0.9f, 0.1f);
+        _s.Board.Tick();
+        pad.SetStick(0.4f, 0f);
+        _s.Board.Tick();
+        Assert.Equal(2f, _s.GroupX);
+        pad.SetStick(0.1f, 0f);
+        _s.Board.Tick();
+
+        pad.SetButton(PadButton.A, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.A, false);
+        Assert.Equal(270, _s.Angle);
+        pad.SetButton(PadButton.X, true);
+        _s.Board.Tick();
+        pad.SetButton(PadButton.X, false);
+        Assert.Equal(0, _s.Angle);
+
+        pad.SetButton(PadButton.Y, true);
+        _s.Board.Tick();
+        Assert.Equal(MovementStateType.Moving, _s.Movement.State);
+        Assert.Equal(1, _s.Sounds.MakeMove);
+    }
+
     [Fact]
     public void A_held_key_acts_once()
     {
@@ -338,5 +407,31 @@ public sealed class KeyboardControlTests : IDisposable
         _s.Board.Tick(5);
 
         Assert.Equal(4f, _s.GroupX);
+    }
+}
+
+[Collection(BoardSceneCollection.NAME)]
+public sealed class KeyRepeatSettingTests
+{
+    [Theory]
+    [InlineData(0.5f, 4f, 0.5f, 4f)]
+    [InlineData(-3f, 1000f, 0f, 60f)]
+    [InlineData(float.NaN, float.NaN, 0.18f, 15f)]
+    public void A_stored_repeat_replaces_the_scenes_within_bounds(float storedDelay, float storedRate, float delay, float rate)
+    {
+        using var t = new UI.UiGameScene(store: StoreWith(storedDelay, storedRate));
+        t.Tap(t.Controls.MenuPlay);
+        t.Tick(2);
+
+        Assert.Equal(delay, t.Game.Keys.RepeatDelay);
+        Assert.Equal(rate, t.Game.Keys.RepeatRate);
+    }
+
+    private static MemoryPreferencesStore StoreWith(float delay, float rate)
+    {
+        var store = new MemoryPreferencesStore();
+        store.SetFloat(KeyAndPadControl.REPEAT_DELAY_KEY, delay);
+        store.SetFloat(KeyAndPadControl.REPEAT_RATE_KEY, rate);
+        return store;
     }
 }

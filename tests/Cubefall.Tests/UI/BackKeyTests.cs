@@ -5,24 +5,36 @@ namespace Cubefall.Tests.UI;
 [Collection(BoardSceneCollection.NAME)]
 public class BackKeyTests
 {
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_no_window_open_the_back_key_does_nothing_on_either_screen(bool onGameScreen)
+    [Fact]
+    public void With_no_window_open_the_back_key_does_nothing_on_the_menu_screen()
     {
         using var t = new UiGameScene();
-        if (onGameScreen)
-        {
-            t.Tap(t.Controls.MenuPlay);
-            t.Tick();
-        }
 
         t.PressBack();
         t.Tick(30);
 
-        Assert.Equal(onGameScreen, t.GameShown);
-        Assert.Equal(!onGameScreen, t.MenuShown);
+        Assert.True(t.MenuShown);
+        Assert.False(t.GameShown);
         Assert.Empty(t.ActiveWindows);
+    }
+
+    [Fact]
+    public void During_play_the_back_key_opens_the_pause_window_and_a_second_press_closes_it()
+    {
+        using var t = new UiGameScene();
+        t.Tap(t.Controls.MenuPlay);
+        t.Tick();
+
+        t.PressBack();
+        t.Tick(30);
+        Assert.Equal(["PauseWindow"], t.ActiveWindows);
+        Assert.True(t.GameShown);
+
+        // The press that closes the window does not open it again in the same or the next frame.
+        t.PressBack();
+        t.Tick(60);
+        Assert.Empty(t.ActiveWindows);
+        Assert.True(t.GameShown);
     }
 
     [Fact]

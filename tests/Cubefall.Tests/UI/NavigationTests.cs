@@ -206,3 +206,24 @@ public class NavigationTests
         Assert.Equal(["PauseWindow"], t.ActiveWindows);
     }
 }
+
+[Collection(BoardSceneCollection.NAME)]
+public class QuitButtonTests
+{
+    [Fact]
+    public void The_quit_button_shows_only_where_the_platform_can_quit_and_then_quits_with_a_click()
+    {
+        using var t = new UiGameScene();
+        Assert.False(t.Controls.MenuQuit.SceneObject.ActiveSelf, "a phone's menu has no quit button");
+
+        var quits = 0;
+        t.Ui.MenuScreen.SetQuitAction(() => quits++);
+        t.Tick();
+        Assert.True(t.Controls.MenuQuit.SceneObject.ActiveSelf);
+        var clicks = t.Audio.Clicks;
+
+        t.Tap(t.Controls.MenuQuit);
+        Assert.Equal(1, quits);
+        Assert.Equal(clicks + 1, t.Audio.Clicks);
+    }
+}

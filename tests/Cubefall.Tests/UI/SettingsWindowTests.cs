@@ -49,6 +49,24 @@ public class SettingsWindowTests
     }
 
     [Fact]
+    public void The_back_key_with_the_language_list_open_closes_only_the_list()
+    {
+        using var t = Opened();
+        t.Tap(t.Controls.SettingsLanguage);
+        Assert.True(t.Controls.SettingsLanguage.IsExpanded);
+
+        t.PressBack();
+        t.Tick(30);
+        Assert.False(t.Controls.SettingsLanguage.IsExpanded, "the back key should close the list");
+        Assert.Equal(["SettingsWindow"], t.ActiveWindows);
+        Assert.True(t.Ui.SettingsWindow.IsShowing);
+
+        t.PressBack();
+        t.Tick(30);
+        Assert.Empty(t.ActiveWindows);
+    }
+
+    [Fact]
     public void The_entry_positions_of_the_layout_are_where_the_open_list_puts_them()
     {
         using var t = Opened();

@@ -13,6 +13,7 @@ public static class TermKeys
         public const string SETTINGS = "Menu/Settings";
         public const string SCORE = "Menu/Score";
         public const string BEST = "Menu/Best";
+        public const string QUIT = "Menu/Quit";
     }
 
     public static class Game

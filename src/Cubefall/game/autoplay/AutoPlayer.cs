@@ -33,7 +33,7 @@ public sealed class AutoPlayer : Component
     protected override void Update()
     {
         var movement = Movement.Instance;
-        if (movement is null || movement.State != MovementStateType.Waiting || !movement.HasActualGroup)
+        if (movement is null || !movement.TakesCommands)
         {
             return;
         }

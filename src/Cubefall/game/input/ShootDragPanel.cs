@@ -41,7 +41,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
     public void OnPointerDown(PointerEventData eventData)
     {
         var movement = Movement.Instance;
-        if (movement is null || movement.State != MovementStateType.Waiting || !movement.HasActualGroup)
+        if (movement is null || !movement.TakesCommands)
         {
             return;
         }
@@ -54,7 +54,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
     public void OnDrag(PointerEventData eventData)
     {
         var movement = Movement.Instance;
-        if (movement is null || movement.State != MovementStateType.Waiting)
+        if (movement is null || movement.State != MovementStateType.Waiting || movement.IsFrozen)
         {
             return;
         }
@@ -101,7 +101,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
         if (_wasDrag)
         {
             _wasDrag = false;
-            if (movement is { State: MovementStateType.Waiting }
+            if (movement is { State: MovementStateType.Waiting, IsFrozen: false }
                 && (eventData.Position.Y - _startPointY) / Screen.Height > _relativeYToShoot)
             {
                 movement.Shoot();
@@ -111,7 +111,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
             return;
         }
 
-        if (movement is { State: MovementStateType.Waiting, HasActualGroup: true })
+        if (movement is { TakesCommands: true })
         {
             movement.RotateRight();
             GameAudioManager.Instance?.PlayRotateSound();

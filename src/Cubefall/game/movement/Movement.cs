@@ -27,6 +27,7 @@ public sealed partial class Movement : Component, IDictionarable
     private readonly List<int> _droppedGroupSizes = new(4);
 
     private float _respawnTimer;
+    private IBoardFreezeSource? _freezeSource;
 
     // Starts at 0, so the very first frame already runs a merge step.
     private float _logic2048Timer;
@@ -53,6 +54,12 @@ public sealed partial class Movement : Component, IDictionarable
     public bool HasActualGroup =>
         actualGroup is not null && !SceneObject.IsMissing(actualGroup.SceneObject) && !actualGroup.SceneObject.IsDestroyRequested;
 
+    /// <summary>Play stands still (a window is open over the board): the loop does nothing and the controls leave the board alone.</summary>
+    public bool IsFrozen => _freezeSource?.IsBoardFrozen == true;
+
+    /// <summary>The player's commands act now: a group hangs at the top, waiting, and play is not frozen.</summary>
+    public bool TakesCommands => _state == MovementStateType.Waiting && HasActualGroup && !IsFrozen;
+
     /// <summary>The x of the hanging group's origin; read only while a group exists.</summary>
     public float ActualGroupX => GetPosX();
 
@@ -66,6 +73,9 @@ public sealed partial class Movement : Component, IDictionarable
         _respawnTime = respawnTime;
         _logic2048Time = logic2048Time;
     }
+
+    /// <summary>Scene wiring: what says that play stands still (none: it never does).</summary>
+    public void SetFreezeSource(IBoardFreezeSource? source) => _freezeSource = source;
 
     public float GetPosX() => actualGroup?.Transform.Position.X ?? 0f;
 
@@ -347,7 +357,8 @@ public sealed partial class Movement : Component, IDictionarable
 
     protected override void Update()
     {
-        if (_state == MovementStateType.GameOver)
+        // Frozen, the timers keep what they had left, so play resumes exactly where it stood.
+        if (_state == MovementStateType.GameOver || IsFrozen)
         {
             return;
         }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Cubefall.Engine;
+
+/// <summary>
+/// Arranges the game screen for the window's shape. In a tall window the score sits in a strip above the
+/// board and the turn and drop buttons in a strip below it; in a wide one the board takes the whole height
+/// and the score and the buttons move into cards beside it (score on the left, buttons stacked on the
+/// right). The arrangement follows the window as it is resized.
+/// </summary>
+public sealed class GameScreenLayout : Component
+{
+    private const float CARD_RADIUS = 20f;
+
+    private RectTransform? _scoreStrip;
+    private RectTransform? _controlsStrip;
+    private RectTransform[] _controls = [];
+    private Placement[] _tall = [];
+    private bool? _isWide;
+
+    /// <summary>The arrangement shown now (true: wide).</summary>
+    public bool IsWide => _isWide == true;
+
+    /// <summary>Scene setting: the score strip, the controls strip and its buttons, as built for a tall window.</summary>
+    public void Setup(RectTransform scoreStrip, RectTransform controlsStrip, params RectTransform[] controls)
+    {
+        _scoreStrip = scoreStrip;
+        _controlsStrip = controlsStrip;
+        _controls = controls;
+        _tall = [Placement.Of(scoreStrip), Placement.Of(controlsStrip), .. controls.Select(Placement.Of)];
+    }
+
+    protected override void OnEnable() => Arrange();
+
+    protected override void Update() => Arrange();
+
+    private void Arrange()
+    {
+        var screen = Scene.Input.Screen;
+        var wide = UiLayout.IsWide(screen.Width, screen.Height);
+        if (wide == _isWide || _scoreStrip is null || _controlsStrip is null)
+        {
+            return;
+        }
+
+        _isWide = wide;
+        Card(_scoreStrip, wide);
+        Card(_controlsStrip, wide);
+        if (!wide)
+        {
+            _tall[0].Apply(_scoreStrip);
+            _tall[1].Apply(_controlsStrip);
+            for (var i = 0; i < _controls.Length; i++)
+            {
+                _tall[i + 2].Apply(_controls[i]);
+            }
+
+            return;
+        }
+
+        var centre = new Vector2(0.5f, 0.5f);
+        new Placement(centre, centre, new Vector2(1f, 0.5f), UiLayout.WideScoreCard, new Vector2(-UiLayout.WIDE_SIDE_GAP, 180f)).Apply(_scoreStrip);
+        new Placement(centre, centre, new Vector2(0f, 0.5f), UiLayout.WideControlsCard, new Vector2(UiLayout.WIDE_SIDE_GAP, -60f)).Apply(_controlsStrip);
+        for (var i = 0; i < _controls.Length; i++)
+        {
+            var y = ((_controls.Length - 1) / 2f - i) * UiLayout.WIDE_CONTROL_STEP;
+            new Placement(centre, centre, centre, UiLayout.WideControlButton, new Vector2(0f, y)).Apply(_controls[i]);
+        }
+    }
+
+    // A strip across the screen has square ends; a card beside the board has round corners.
+    private static void Card(RectTransform strip, bool wide)
+    {
+        if (strip.SceneObject.GetComponent<UIImage>() is { } image)
+        {
+            image.Shape = wide ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
+            image.CornerRadius = CARD_RADIUS;
+        }
+    }
+
+    private readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 Position)
+    {
+        public static Placement Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.SizeDelta, r.AnchoredPosition);
+
+        public void Apply(RectTransform r)
+        {
+            r.AnchorMin = AnchorMin;
+            r.AnchorMax = AnchorMax;
+            r.Pivot = Pivot;
+            r.SizeDelta = SizeDelta;
+            r.AnchoredPosition = Position;
+        }
+    }
+}
