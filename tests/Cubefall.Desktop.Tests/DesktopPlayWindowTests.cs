@@ -28,10 +28,9 @@ public sealed class DesktopPlayWindowTests
 
         // Drop the group and pause at once: its cubes stop in mid-fall.
         game.Keys("space", "p");
-        var first = game.WaitForShot("2-paused", s => Orange(s, game, _pauseContinue), "P should open the pause window");
-        Thread.Sleep(400);
-        first.Dispose();
-        first = game.Screenshot("3-paused");
+        game.WaitForShot("2-paused", s => Orange(s, game, _pauseContinue), "P should open the pause window").Dispose();
+        game.WaitUntilSettled("2-paused-settled");
+        var first = game.Screenshot("3-paused");
         Thread.Sleep(1000);
         var second = game.Screenshot("4-paused-a-second-later");
         var drift = Pictures.ChangedShare(first, second, board);
@@ -39,7 +38,7 @@ public sealed class DesktopPlayWindowTests
 
         // The arrows and Space move the window's focus now, not the group: the board beside the panel stays.
         game.Keys("Left", "Up", "Right", "Down", "space");
-        Thread.Sleep(500);
+        game.WaitUntilSettled("5-settling");
         var keyed = game.Screenshot("5-after-keys");
         Assert.True(Orange(keyed, game, _pauseContinue), "the keys should leave the pause window open");
         Assert.True(BesidePanel(second, keyed, game) == 0, "the keys should not reach the board behind the pause window");
@@ -62,10 +61,9 @@ public sealed class DesktopPlayWindowTests
         game.WaitForShot("3-pause", s => Orange(s, game, _pauseContinue), "a click on the pause button should open the pause window");
 
         game.ClickAt(UiLayout.PauseContinue);
-        var playing = game.WaitForShot("4-continued", s => !Orange(s, game, _pauseContinue) && Orange(s, game, _drop), "a click on continue should close it");
-        Thread.Sleep(500);
-        playing.Dispose();
-        playing = game.Screenshot("5-before-turn");
+        game.WaitForShot("4-continued", s => !Orange(s, game, _pauseContinue) && Orange(s, game, _drop), "a click on continue should close it").Dispose();
+        game.WaitUntilSettled("4-settling");
+        var playing = game.Screenshot("5-before-turn");
 
         var top = Pictures.Rows(game.Width, game.Height, 11.5f, 16f);
         game.ClickAt(new Vector2(0f, 60f));
@@ -84,10 +82,9 @@ public sealed class DesktopPlayWindowTests
         var focused = game.WaitForShot("2-focus", s => Pictures.ChangedShare(menu, s, Around(game, UiLayout.MenuPlay, new Vector2(400f, 116f))) > 0.02,
             "a key should show a focus ring around play");
         game.Keys("Up", "Return");
-        var settings = game.WaitForShot("3-settings", s => Slate(s, game, _settingsClose), "Enter on the settings button should open the settings");
-        Thread.Sleep(500);
-        settings.Dispose();
-        settings = game.Screenshot("3-settings-shown");
+        game.WaitForShot("3-settings", s => Slate(s, game, _settingsClose), "Enter on the settings button should open the settings").Dispose();
+        game.WaitUntilSettled("3-settling");
+        var settings = game.Screenshot("3-settings-shown");
 
         // The focus starts on the language list: Enter opens it, Escape closes only the list.
         var list = Around(game, UiLayout.SettingsLanguage + new Vector2(0f, -300f), new Vector2(200f, 400f));
@@ -159,7 +156,7 @@ public sealed class DesktopPlayWindowTests
         using var game = WindowTestHost.Start("quit");
         game.WaitForShot("1-playing", s => Orange(s, game, _drop), "the game screen should show");
         game.Keys("space");
-        Thread.Sleep(1500);
+        game.WaitUntilSettled("1-landed");
         game.Keys("Escape");
         game.WaitForShot("2-pause", s => Orange(s, game, _pauseContinue), "Escape should open the pause window");
         game.ClickAt(UiLayout.PauseMainMenu);
