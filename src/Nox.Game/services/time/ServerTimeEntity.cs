@@ -12,7 +12,7 @@ public sealed class ServerTimeEntity : TimeEntity
     private string _ntpHost = StandardServerTimeGetter.DEFAULT_HOST;
     private int _ntpPort = StandardServerTimeGetter.DEFAULT_PORT;
 
-    /// <summary>The NTP server's host name or IPv4 address (scene setting).</summary>
+    /// <summary>The NTP server's host name or IPv4 address (scene setting); empty switches the source off.</summary>
     public string NtpHost
     {
         get => _ntpHost;
@@ -31,7 +31,8 @@ public sealed class ServerTimeEntity : TimeEntity
 
     public override string EntityName() => ENTITY_NAME;
 
-    public override bool CanGetUtcNow() => Scene.Host.IsNetworkReachable;
+    /// <summary>Not while the platform reports no network, nor without a server to ask.</summary>
+    public override bool CanGetUtcNow() => _ntpHost.Length > 0 && Scene.Host.IsNetworkReachable;
 
     public override bool TryGetUtcNow(out DateTime utcNow)
     {
