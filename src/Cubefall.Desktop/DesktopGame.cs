@@ -70,6 +70,11 @@ public static class DesktopGame
         using var text = TextLayer.TryCreate(options.FontDir);
         var placement = new WindowPlacement(host.Store);
         placement.Restore(options.SizeGiven);
+        if (options.ConsentGiven)
+        {
+            host.Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
+        }
+
         var scene = new Scene { Host = host };
         if (text is not null)
         {

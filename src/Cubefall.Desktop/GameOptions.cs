@@ -72,6 +72,9 @@ public sealed record GameOptions
     /// <summary>The terms of use's address; the built-in one when null.</summary>
     public string? TermsOfUseUrl { get; init; }
 
+    /// <summary>Start as a player who accepted the privacy policy and terms of use in an earlier run (reviews and tests).</summary>
+    public bool ConsentGiven { get; init; }
+
     /// <summary>The NTP server asked for the trusted time; the built-in pool server when null, none when empty.</summary>
     public string? NtpHost { get; init; }
 
@@ -108,6 +111,7 @@ public sealed record GameOptions
           --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
           --privacy-policy-url URL open URL for the privacy policy
           --terms-of-use-url URL   open URL for the terms of use
+          --consent-given          start as a player who has accepted the privacy policy and terms
           --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
           --ntp-port N             the NTP server's UDP port (default 123)
           --frame-stats FILE       write frame-time statistics to FILE at the end
@@ -174,6 +178,7 @@ public sealed record GameOptions
                     "--remote-config-url" => options with { RemoteConfigUrl = CheckWebAddress(name, Value()) },
                     "--privacy-policy-url" => options with { PrivacyPolicyUrl = CheckWebAddress(name, Value()) },
                     "--terms-of-use-url" => options with { TermsOfUseUrl = CheckWebAddress(name, Value()) },
+                    "--consent-given" => options with { ConsentGiven = true },
                     "--ntp-host" => options with { NtpHost = NtpHostValue() },
                     "--ntp-port" => options with { NtpPort = CheckPort(Number(1)) },
                     "--frame-stats" => options with { FrameStats = Value() },
