@@ -21,12 +21,7 @@ public sealed class GdprManagerTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in _scene.Roots.ToList())
-        {
-            _scene.Destroy(root);
-        }
-
-        _scene.Tick(0f);
+        _scene.DestroyAll();
         _host.Dispose();
     }
 

@@ -59,12 +59,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
     {
         foreach (var run in _runs)
         {
-            foreach (var root in run.Scene.Roots.ToList())
-            {
-                run.Scene.Destroy(root);
-            }
-
-            run.Scene.Tick(0f);
+            run.Scene.DestroyAll();
             run.Host.Dispose();
         }
     }
@@ -83,12 +78,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
     {
         foreach (var previous in _runs)
         {
-            foreach (var root in previous.Scene.Roots.ToList())
-            {
-                previous.Scene.Destroy(root);
-            }
-
-            previous.Scene.Tick(0f);
+            previous.Scene.DestroyAll();
         }
 
         var host = new HeadlessHost { Store = _store, NetworkReachable = online, Platform = platform };

@@ -25,6 +25,17 @@ public static class SceneFrames
         return true;
     }
 
+    /// <summary>Destroys every object of the scene at the end of one last frame, so its instances are free for the next test.</summary>
+    public static void DestroyAll(this Scene scene)
+    {
+        foreach (var root in scene.Roots.ToList())
+        {
+            scene.Destroy(root);
+        }
+
+        scene.Tick(0f);
+    }
+
     public static void Tick(this Scene scene, int frames)
     {
         for (var i = 0; i < frames; i++)

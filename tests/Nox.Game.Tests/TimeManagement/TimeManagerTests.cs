@@ -31,12 +31,7 @@ public sealed class TimeManagerTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in _scene.Roots.ToList())
-        {
-            _scene.Destroy(root);
-        }
-
-        _scene.Tick(0f);
+        _scene.DestroyAll();
         _host.Dispose();
         _ntp.Dispose();
     }
