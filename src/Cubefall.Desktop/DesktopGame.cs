@@ -180,7 +180,7 @@ public static class DesktopGame
     }
 
     /// <summary>The servers the command line named, set before the scene starts; the others keep their built-in addresses.</summary>
-    private static void ApplyServerAddresses(OnlineServices online, GameOptions options)
+    internal static void ApplyServerAddresses(OnlineServices online, GameOptions options)
     {
         if (options.RemoteConfigUrl is { } remote)
         {
