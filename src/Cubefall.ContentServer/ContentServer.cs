@@ -42,13 +42,18 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         var app = builder.Build();
+        var files = new PhysicalFileProvider(full);
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
         types.Mappings[".json"] = "application/json; charset=utf-8";
+
+        // A folder's index.html answers for the folder (the policy pages); a request without the
+        // trailing slash is redirected to it.
+        app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(full),
-            ContentTypeProvider = types,
+            FileProvider = files,
+            ContentTypeProvider = new ExtensionlessAsText(types),
             ServeUnknownFileTypes = false,
         });
         await app.StartAsync().ConfigureAwait(false);
@@ -56,6 +61,25 @@ public sealed class ContentServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.TrimEnd('/') + "/";
         return server;
+    }
+
+    /// <summary>
+    /// The types of known extensions; a file without an extension (the remote tables are named by their
+    /// platform suffix alone) is UTF-8 text. Other unknown extensions are not served.
+    /// </summary>
+    private sealed class ExtensionlessAsText(FileExtensionContentTypeProvider known) : IContentTypeProvider
+    {
+        public bool TryGetContentType(string subpath, out string contentType)
+        {
+            if (known.TryGetContentType(subpath, out var type))
+            {
+                contentType = type;
+                return true;
+            }
+
+            contentType = "text/plain; charset=utf-8";
+            return !Path.HasExtension(subpath);
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -70,6 +70,11 @@ public static class DesktopGame
         using var text = TextLayer.TryCreate(options.FontDir);
         var placement = new WindowPlacement(host.Store);
         placement.Restore(options.SizeGiven);
+        if (options.ConsentGiven)
+        {
+            host.Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
+        }
+
         var scene = new Scene { Host = host };
         if (text is not null)
         {
@@ -77,6 +82,7 @@ public static class DesktopGame
         }
 
         var game = GameSceneContent.Build(scene);
+        ApplyServerAddresses(game.Online, options);
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
@@ -141,6 +147,10 @@ public static class DesktopGame
         if (options.Autoplay)
         {
             game.MainMenu.ContinueGame();
+            if (options.OpenWindow != "consent")
+            {
+                game.GameManager.StartRoutine(AcceptConsentWhenAsked(game));
+            }
         }
 
         var menu = game.MainMenu;
@@ -166,6 +176,54 @@ public static class DesktopGame
             case "rate":
                 menu.ShowRateGameWindow();
                 break;
+        }
+    }
+
+    /// <summary>The servers the command line named, set before the scene starts; the others keep their built-in addresses.</summary>
+    internal static void ApplyServerAddresses(OnlineServices online, GameOptions options)
+    {
+        if (options.RemoteConfigUrl is { } remote)
+        {
+            online.RemoteConfiguration.OverridenRemoteUrl = remote;
+        }
+
+        if (options.PrivacyPolicyUrl is { } privacy)
+        {
+            online.Gdpr.OverridenPrivacyPolicyUrl = privacy;
+        }
+
+        if (options.TermsOfUseUrl is { } terms)
+        {
+            online.Gdpr.OverridenTermsOfUseUrl = terms;
+        }
+
+        if (options.NtpHost is { } host)
+        {
+            online.ServerTime.NtpHost = host;
+        }
+
+        if (options.NtpPort is { } port)
+        {
+            online.ServerTime.NtpPort = port;
+        }
+    }
+
+    /// <summary>
+    /// The built-in player answers the first start's consent prompt as a player would, with the Accept
+    /// button, so that the demonstration is not played under the window. The prompt comes a few frames
+    /// after the start; when it has not come by then, the consent was given in an earlier run.
+    /// </summary>
+    private static System.Collections.IEnumerator AcceptConsentWhenAsked(GameScene game)
+    {
+        for (var frame = 0; frame < 30; frame++)
+        {
+            if (game.Ui.SettingsWindow.IsConsentMode)
+            {
+                game.Ui.Controls.SettingsApply.Click();
+                yield break;
+            }
+
+            yield return null;
         }
     }
 

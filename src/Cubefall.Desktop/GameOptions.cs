@@ -63,6 +63,24 @@ public sealed record GameOptions
     /// <summary>Behave as a machine without a network connection.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The base address of the remote tables (the platform suffix follows it); the built-in one when null.</summary>
+    public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>The privacy policy's address; the built-in one when null.</summary>
+    public string? PrivacyPolicyUrl { get; init; }
+
+    /// <summary>The terms of use's address; the built-in one when null.</summary>
+    public string? TermsOfUseUrl { get; init; }
+
+    /// <summary>Start as a player who accepted the privacy policy and terms of use in an earlier run (reviews and tests).</summary>
+    public bool ConsentGiven { get; init; }
+
+    /// <summary>The NTP server asked for the trusted time; the built-in pool server when null, none when empty.</summary>
+    public string? NtpHost { get; init; }
+
+    /// <summary>The NTP server's UDP port; 123 when null.</summary>
+    public int? NtpPort { get; init; }
+
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
 
@@ -90,6 +108,12 @@ public sealed record GameOptions
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
+          --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
+          --privacy-policy-url URL open URL for the privacy policy
+          --terms-of-use-url URL   open URL for the terms of use
+          --consent-given          start as a player who has accepted the privacy policy and terms
+          --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
+          --ntp-port N             the NTP server's UDP port (default 123)
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --help                   show this text
@@ -128,6 +152,9 @@ public sealed record GameOptions
                 return n;
             }
 
+            // An empty host is a value of its own: it switches the server source off.
+            string NtpHostValue() => i + 1 < args.Count && args[i + 1].Length == 0 ? args[++i] : Value();
+
             try
             {
                 options = name switch
@@ -148,6 +175,12 @@ public sealed record GameOptions
                     "--open" => options with { OpenWindow = CheckWindow(Value()) },
                     "--platform" => options with { Platform = CheckPlatform(Value()) },
                     "--offline" => options with { Offline = true },
+                    "--remote-config-url" => options with { RemoteConfigUrl = CheckWebAddress(name, Value()) },
+                    "--privacy-policy-url" => options with { PrivacyPolicyUrl = CheckWebAddress(name, Value()) },
+                    "--terms-of-use-url" => options with { TermsOfUseUrl = CheckWebAddress(name, Value()) },
+                    "--consent-given" => options with { ConsentGiven = true },
+                    "--ntp-host" => options with { NtpHost = NtpHostValue() },
+                    "--ntp-port" => options with { NtpPort = CheckPort(Number(1)) },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },
@@ -176,6 +209,14 @@ public sealed record GameOptions
     private static PlatformKind CheckPlatform(string name) => PlatformKinds.TryParse(name, out var kind)
         ? kind
         : throw new OptionException($"--platform needs one of {string.Join(", ", PlatformKinds.Names)}, not '{name}'.");
+
+    private static string CheckWebAddress(string option, string url) => WebAddress.IsWebAddress(url)
+        ? url
+        : throw new OptionException($"{option} needs an http or https address, not '{url}'.");
+
+    private static int CheckPort(int port) => port <= 65535
+        ? port
+        : throw new OptionException($"--ntp-port needs a port between 1 and 65535, not {port}.");
 
     private static string CheckWindow(string name) => WindowNames.Contains(name)
         ? name

@@ -44,10 +44,12 @@ public static class HeadlessRun
 
     private static int Play(GameOptions options, ErrorCounter errors)
     {
-        using var host = new HeadlessHost();
+        // The headless host reaches this machine only: without a local address for the remote table the run plays offline.
+        using var host = new HeadlessHost { NetworkReachable = options.RemoteConfigUrl is not null && !options.Offline };
         var scene = new Scene { Host = host };
         scene.Input.Screen.Resize(options.Width, options.Height);
         var game = GameSceneContent.Build(scene);
+        DesktopGame.ApplyServerAddresses(game.Online, options);
 
         // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
         game.Board.Movement.SetFreezeSource(null);

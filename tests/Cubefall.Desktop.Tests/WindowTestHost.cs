@@ -79,7 +79,19 @@ public sealed class WindowTestHost : IDisposable
     /// (no window size unless given), on a screen of <paramref name="screenSize"/> pixels; with
     /// <paramref name="keepShots"/> the screenshots of an earlier run of the same name stay.
     /// </summary>
-    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize = VirtualScreen.TALL)
+    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize = VirtualScreen.TALL) =>
+        Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven: true);
+
+    /// <summary>Starts the game on the data folder (a fresh one when null) as the player left it: on a first start the consent prompt comes.</summary>
+    public static WindowTestHost StartAsPlayerLeftIt(string name, string? dataDir = null) =>
+        Start(name, dataDir ?? NewDataDir(name), pressPlay: false, ["--width", "540", "--height", "960"], keepShots: false, VirtualScreen.TALL, consentGiven: false);
+
+    /// <summary>
+    /// The game reads its remote table from the tests' content server on 127.0.0.1 and asks no time
+    /// server; unless <paramref name="consentGiven"/> is false it starts as a player who accepted the
+    /// consent prompt earlier, so the prompt does not cover what the test looks at.
+    /// </summary>
+    private static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize, bool consentGiven)
     {
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
@@ -93,7 +105,8 @@ public sealed class WindowTestHost : IDisposable
         Process process;
         try
         {
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. args], screen.Display);
+            string[] services = ["--remote-config-url", TestContentServer.BaseUrl + "games/remote_configs", "--ntp-host", "", .. consentGiven ? ["--consent-given"] : Array.Empty<string>()];
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, .. args], screen.Display);
         }
         catch
         {

@@ -3,7 +3,8 @@ namespace Cubefall.Engine;
 /// <summary>
 /// The host of tests and headless runs: an in-memory store, silent audio, a browser that records what it
 /// was asked to open, fresh temporary data and cache folders (made on first use, removed on dispose),
-/// the system clock and a network that is there until a test switches it off. Every part can be
+/// the system clock and a network that is there until a test switches it off, through which only
+/// loopback addresses answer. Every part can be
 /// replaced in the initialiser.
 /// </summary>
 public sealed class HeadlessHost : PlatformHost
@@ -36,10 +37,25 @@ public sealed class HeadlessHost : PlatformHost
     /// <summary>Tests switch the network off and on.</summary>
     public bool NetworkReachable { get; set; } = true;
 
-    /// <summary>The handler under the shared client; by default a real socket handler (tests serve on 127.0.0.1).</summary>
+    /// <summary>
+    /// The handler under the shared client; by default a real socket handler that reaches loopback
+    /// addresses only (tests serve on 127.0.0.1), so a default address in a scene under test never
+    /// leaves the machine.
+    /// </summary>
     public Func<HttpMessageHandler>? HttpHandlerFactory { get; init; }
 
-    protected override HttpMessageHandler CreateHttpHandler() => HttpHandlerFactory?.Invoke() ?? base.CreateHttpHandler();
+    protected override HttpMessageHandler CreateHttpHandler() => HttpHandlerFactory?.Invoke() ?? new LoopbackOnlyHandler(base.CreateHttpHandler());
+
+    /// <summary>Refuses every request to an address other than a loopback one, before any name look-up.</summary>
+    private sealed class LoopbackOnlyHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            return request.RequestUri is { IsLoopback: true }
+                ? base.SendAsync(request, cancellationToken)
+                : Task.FromException<HttpResponseMessage>(new HttpRequestException($"The headless host reaches loopback addresses only, not {request.RequestUri?.Host}."));
+        }
+    }
 
     protected override void Dispose(bool disposing)
     {

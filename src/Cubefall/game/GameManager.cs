@@ -1,3 +1,4 @@
+using System.Collections;
 using Cubefall.Engine;
 using Nox.Game;
 using Nox.Game.Analytics;
@@ -276,6 +277,11 @@ public class GameManager : Game
             movement.GroupCameToRestEvent -= OnGroupCameToRest;
         }
 
+        if (_remoteConfiguration is not null)
+        {
+            _remoteConfiguration.OnConfigDownloaded -= OnRemoteConfigDownloaded;
+        }
+
         if (Singleton.Release(ref _instance, this))
         {
             _isPostStartGameCompleted = false;
@@ -291,7 +297,7 @@ public class GameManager : Game
         RootStep.NotWired("Cloud manager"),
         RootStep.NotWired("Native social manager"),
         RootStep.NotWired("Ad manager's video-finished event"),
-        RootStep.NotWired("Remote configuration's downloaded event"),
+        RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
     ];
 
     /// <summary>The framework's post-start work, then the game's, in order.</summary>
@@ -311,7 +317,7 @@ public class GameManager : Game
         RootStep.Always("First full save", () => SaveGameFull()),
         RootStep.Of("Main menu", MainMenu.Instance, () => MainMenu.Instance!.ShowMainMenuScreen()),
         RootStep.NotWired("Cross-promotion manager"),
-        RootStep.NotWired("Consent routine"),
+        RootStep.Of("Consent routine", _gdprManager, () => StartRoutine(ShowGdprIfNeed())),
         RootStep.Always("Timers", SetupTimers),
         RootStep.Always("Post-start callbacks", RunPostStartCallbacks),
         RootStep.NotWired("Banner"),
@@ -356,6 +362,18 @@ public class GameManager : Game
         {
             // Showing the interstitial belongs to the game's ad placement, once it exists.
             _adsTimer = GameConfig.AdDelay;
+        }
+    }
+
+    // The check runs three frames after the post-start step, once the menu has settled.
+    private IEnumerator ShowGdprIfNeed()
+    {
+        yield return null;
+        yield return null;
+        yield return null;
+        if (_gdprManager is { IsShown: false })
+        {
+            MainMenu.Instance?.ShowSettingsWindowAsGdpr();
         }
     }
 

@@ -9,6 +9,7 @@ public sealed record GameScene(
     GameAudioManager Audio,
     TermTableLocalization Localization,
     UiScene Ui,
+    OnlineServices Online,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys)
 {
@@ -48,9 +49,20 @@ public static class GameSceneContent
 
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
+        var online = OnlineServicesSceneContent.Build(scene);
+        ui.SettingsWindow.SetGdprManager(online.Gdpr);
 
         // The root starts the managers when the scene starts, so every one of them exists by then.
-        gameManager.SetServices(new GameServices { AudioManager = audio, Localization = localization, UIManager = ui.UIManager });
+        gameManager.SetServices(new GameServices
+        {
+            AudioManager = audio,
+            Localization = localization,
+            UIManager = ui.UIManager,
+            NetworkManager = online.Network,
+            TimeManager = online.Time,
+            GdprManager = online.Gdpr,
+            RemoteConfiguration = online.RemoteConfiguration,
+        });
         managerObj.SetActive(true);
 
         var panelObj = scene.CreateObject("ShootDragPanel", active: false);
@@ -69,6 +81,6 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, panel, keys);
+        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys);
     }
 }

@@ -1,4 +1,6 @@
 using Cubefall.Engine;
+using Nox.Game.Core;
+using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 
 /// <summary>
@@ -21,7 +23,7 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _soundCheckbox;
     private SceneObject? _consentPanel;
     private LocalizationPackage? _package;
-    private IConsentService? _consent;
+    private GdprManager? _gdpr;
     private bool _isInitialized;
 
     /// <summary>Whether the window is in consent mode.</summary>
@@ -53,8 +55,8 @@ public class SettingsWindow : BaseWindow
     /// <summary>Scene setting: the package whose current language the list shows (the localisation service's when unset).</summary>
     public void SetLanguagePackage(LocalizationPackage package) => _package = package;
 
-    /// <summary>Wiring of the consent service that opens the documents and records the acceptance.</summary>
-    public void SetConsentService(IConsentService? consent) => _consent = consent;
+    /// <summary>Wiring of the consent manager that opens the documents and records the acceptance (its instance when unset).</summary>
+    public void SetGdprManager(GdprManager? gdpr) => _gdpr = gdpr;
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
     public void SetAsGdpr() => SetConsentMode(true);
@@ -173,13 +175,14 @@ public class SettingsWindow : BaseWindow
         Close();
     }
 
-    private IConsentService? Consent()
+    private GdprManager? Consent()
     {
-        if (_consent is null)
+        var gdpr = _gdpr ?? GdprManager.Instance;
+        if (gdpr is null)
         {
-            ConsoleLog.LogError("[" + GetType().Name + "]. No consent service is wired in the scene.", this);
+            ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "No consent manager is wired in the scene.", this);
         }
 
-        return _consent;
+        return gdpr;
     }
 }

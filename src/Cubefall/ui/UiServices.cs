@@ -4,16 +4,6 @@ public interface ILeaderboardService
     void ShowLeaderboard();
 }
 
-/// <summary>What the settings window asks of the consent service: the two documents and the acceptance.</summary>
-public interface IConsentService
-{
-    void OpenPrivacyPolicyUrl();
-
-    void OpenTermsOfUseUrl();
-
-    void Accept();
-}
-
 /// <summary>Whether the cross-promotion catalog is ready, so that its button may be shown.</summary>
 public interface IOurGamesReadiness
 {

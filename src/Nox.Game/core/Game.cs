@@ -1,7 +1,11 @@
 using Cubefall.Engine;
 using Nox.Game.Audio;
 using Nox.Game.Core;
+using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
+using Nox.Game.Network;
+using Nox.Game.RemoteConfigurations;
+using Nox.Game.TimeManagement;
 using Nox.Game.UI;
 
 namespace Nox.Game;
@@ -27,9 +31,13 @@ public class Game : Component
 
     protected AudioManager? _audioManager;
     protected Localization? _localization;
-    protected IRemoteConfiguration? _remoteConfiguration;
+    protected GdprManager? _gdprManager;
+    protected NetworkManager? _networkManager;
+    protected RemoteConfiguration? _remoteConfiguration;
+    protected TimeManager? _timeManager;
     protected UIManager? _uiManager;
     protected GameSavingLogic? _savingLogic;
+    private ITextDownloader? _textDownloader;
 
     /// <summary>The one live root: the first created keeps it, a later one destroys itself.</summary>
     public static Game? Instance => _instance;
@@ -49,7 +57,10 @@ public class Game : Component
     {
         _audioManager = services.AudioManager;
         _localization = services.Localization;
+        _gdprManager = services.GdprManager;
+        _networkManager = services.NetworkManager;
         _remoteConfiguration = services.RemoteConfiguration;
+        _timeManager = services.TimeManager;
         _uiManager = services.UIManager;
     }
 
@@ -154,10 +165,10 @@ public class Game : Component
     /// </summary>
     protected virtual IEnumerable<RootStep> InitSteps() =>
     [
-        RootStep.NotWired("Network manager"),
-        RootStep.NotWired("Time manager"),
-        RootStep.NotWired("Consent manager"),
-        RootStep.NotWired("Remote configuration"),
+        RootStep.Of("Network manager", _networkManager, CreateTextDownloader),
+        RootStep.Of("Time manager", _timeManager, () => _timeManager!.Init(_logger!)),
+        RootStep.Of("Consent manager", _gdprManager, () => _gdprManager!.Init(_logger!)),
+        RootStep.Of("Remote configuration", _remoteConfiguration, () => _remoteConfiguration!.Init(_logger!, _textDownloader, _networkManager)),
         RootStep.Of("Audio manager", _audioManager, () => _audioManager!.Init(_logger!)),
         RootStep.NotWired("Ad manager"),
         RootStep.NotWired("Analytics manager"),
@@ -178,7 +189,7 @@ public class Game : Component
     /// <summary>The work after the start-up load, in order.</summary>
     protected virtual IEnumerable<RootStep> PostStartSteps() =>
     [
-        RootStep.NotWired("Remote configuration download"),
+        RootStep.Of("Remote configuration download", _remoteConfiguration, () => _remoteConfiguration!.PostStartGame()),
         RootStep.NotWired("Notification manager"),
         RootStep.Of("Audio manager", _audioManager, () => _audioManager!.PostStartGame()),
         RootStep.Of("Localization", _localization, () => _localization!.PostStartGame()),
@@ -239,6 +250,17 @@ public class Game : Component
                 LogError(step.Name + " failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
             }
         }
+    }
+
+    private void CreateTextDownloader()
+    {
+        if (_networkManager!.TextDownloaderFactory is not { } factory)
+        {
+            Log("Network manager has no text downloader factory; nothing is downloaded.");
+            return;
+        }
+
+        _textDownloader = factory.CreateTextDownloader(_logger);
     }
 
     private void InitUIManager()

@@ -1,6 +1,9 @@
 using Nox.Game.Audio;
-using Nox.Game.Core;
+using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
+using Nox.Game.Network;
+using Nox.Game.RemoteConfigurations;
+using Nox.Game.TimeManagement;
 using Nox.Game.UI;
 
 namespace Nox.Game;
@@ -18,6 +21,15 @@ public sealed class GameServices
     /// <summary>Screens, popups and short messages; also the ads' user interface.</summary>
     public UIManager? UIManager { get; init; }
 
-    /// <summary>The remote configuration's table, read for the game's delays.</summary>
-    public IRemoteConfiguration? RemoteConfiguration { get; init; }
+    /// <summary>The remote key/value table: loaded at start, downloaded after it, read for the delays and the ads.</summary>
+    public RemoteConfiguration? RemoteConfiguration { get; init; }
+
+    /// <summary>The network check and the text downloader factory.</summary>
+    public NetworkManager? NetworkManager { get; init; }
+
+    /// <summary>Trusted UTC time from its sources.</summary>
+    public TimeManager? TimeManager { get; init; }
+
+    /// <summary>The player's acceptance of the privacy policy and the terms of use.</summary>
+    public GdprManager? GdprManager { get; init; }
 }

@@ -3,6 +3,8 @@ using Cubefall.Engine;
 using Cubefall.Tests.Support;
 using Nox.Game.Core;
 using Nox.Game.DictionaryJson;
+using Nox.Game.Network;
+using Nox.Game.RemoteConfigurations;
 
 namespace Cubefall.Tests.GameShell;
 
@@ -15,21 +17,22 @@ public sealed class GameManagerTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
-    private sealed class FakeRemoteConfiguration(Dictionary<string, float> values) : IRemoteConfiguration
+    /// <summary>A downloader factory whose one download the test answers by hand.</summary>
+    private sealed class AnsweredByHand : BaseTextDownloaderFactory, ITextDownloader
     {
-        public Dictionary<string, float> Values { get; } = values;
+        private Action<string>? _callback;
 
-        public float GetFloat(string key, float defValue) => Values.TryGetValue(key, out var v) ? v : defValue;
+        public string? Url { get; private set; }
 
-        public int GetInt(string key, int defValue) => defValue;
+        public override ITextDownloader CreateTextDownloader(IGameLogger? logger) => this;
 
-        public double GetDouble(string key, double defValue) => defValue;
+        public void DownloadText(string url, Action<string> callback)
+        {
+            Url = url;
+            _callback = callback;
+        }
 
-        public long GetLong(string key, long defValue) => defValue;
-
-        public string GetString(string key, string defValue) => defValue;
-
-        public bool GetBool(string key, bool defValue) => defValue;
+        public void Answer(string text) => _callback!(text);
     }
 
     private static IDictionary<string, object?> Decode(string base64) =>
@@ -85,15 +88,18 @@ public sealed class GameManagerTests : IDisposable
     public void A_remote_ad_delay_arriving_later_restarts_the_ad_countdown_and_spaces_the_interstitials()
     {
         _board.Store.SetInt("IsGameRated", 1);
-        var remote = new FakeRemoteConfiguration([]);
-        _board.Game!.SetServices(new Nox.Game.GameServices { RemoteConfiguration = remote });
+        var network = _board.Scene.CreateObject("NetworkManager");
+        var downloads = network.AddComponent<AnsweredByHand>();
+        network.AddComponent<NetworkManager>().SetTextDownloaderFactory(downloads);
+        var remote = _board.Scene.CreateObject("RemoteConfiguration").AddComponent<RemoteConfiguration>();
+        _board.Game!.SetServices(new Nox.Game.GameServices { RemoteConfiguration = remote, NetworkManager = network.GetComponent<NetworkManager>() });
         _board.Tick();
         _board.HoldSpawns();
+        Assert.Equal(RemoteConfiguration.REMOTE_URL + "_android", downloads.Url);
         Seconds(50);
         Assert.Equal(250f, Manager.AdsTimer, 1);
 
-        remote.Values["AdDelay"] = 120f;
-        Manager.OnRemoteConfigDownloaded();
+        downloads.Answer("{\"AdDelay\":120}");
         Assert.Equal(120f, Manager.AdsTimer, 2);
         Assert.Equal(120f, Manager.GameConfig.AdDelay);
 

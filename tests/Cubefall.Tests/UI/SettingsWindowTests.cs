@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubefall.Engine;
+using Nox.Game.Gdpr;
 using Cubefall.Tests.Support;
 using Nox.Game.Audio;
 using LanguageService = Nox.Game.Localizing.Localization;
@@ -146,9 +147,7 @@ public class SettingsWindowTests
     [Fact]
     public void Consent_mode_allows_only_the_apply_button_which_accepts_and_closes_and_every_close_leaves_the_mode()
     {
-        using var t = new UiGameScene();
-        var consent = new RecordingConsent();
-        t.Ui.SettingsWindow.SetConsentService(consent);
+        using var t = new UiGameScene(consentGiven: false);
         t.Menu.ShowSettingsWindowAsGdpr();
         t.Wait(0.5f);
 
@@ -165,7 +164,8 @@ public class SettingsWindowTests
         t.Tap(t.Controls.SettingsApply);
         t.Wait(0.5f);
 
-        Assert.Equal(["privacy", "terms", "accept"], consent.Calls);
+        Assert.Equal([GdprManager.PRIVACY_POLICY_URL, GdprManager.TERMS_OF_USE_URL], t.Browser.Opened);
+        Assert.Equal(1, t.Store.GetInt(GdprManager.SAVE_KEY));
         Assert.Empty(t.ActiveWindows);
         Assert.False(t.Ui.SettingsWindow.IsConsentMode);
 

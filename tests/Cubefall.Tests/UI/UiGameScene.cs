@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubefall.Engine;
 using Cubefall.Tests.Support;
+using Nox.Game.Gdpr;
 
 namespace Cubefall.Tests.UI;
 
@@ -26,18 +27,6 @@ public sealed class FakeOurGames : IOurGamesReadiness
     public bool IsReady { get; set; }
 }
 
-/// <summary>Records what the settings window asks of the consent service.</summary>
-public sealed class RecordingConsent : IConsentService
-{
-    public List<string> Calls { get; } = [];
-
-    public void OpenPrivacyPolicyUrl() => Calls.Add("privacy");
-
-    public void OpenTermsOfUseUrl() => Calls.Add("terms");
-
-    public void Accept() => Calls.Add("accept");
-}
-
 /// <summary>
 /// The whole game scene as the game builds it (board, managers, interface) on a 540 × 960 screen, with
 /// an in-memory store, a seeded random, sounds without music, a click-counting audio manager and a
@@ -50,11 +39,18 @@ public sealed class UiGameScene : IDisposable
     public const float FRAME = 1f / 60f;
 
     private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
-    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null)
+    /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
+    /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
+    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
-        Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser } };
+        if (consentGiven)
+        {
+            Store.SetInt(GdprManager.SAVE_KEY, 1);
+        }
+
+        Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false } };
         Scene.Input.Screen.Resize(540, 960);
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
         Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
