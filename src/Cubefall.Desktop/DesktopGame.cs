@@ -86,6 +86,12 @@ public static class DesktopGame
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
+
+        if (options.OurGamesUrl is { } ourGamesUrl)
+        {
+            game.OurGames.Setup(ourGamesUrl, game.OurGames.GameName);
+        }
+
         var package = game.Localization.Package!;
 
         // The system's language until a stored choice, applied at start-up, replaces it.

@@ -81,6 +81,9 @@ public sealed record GameOptions
     /// <summary>The NTP server's UDP port; 123 when null.</summary>
     public int? NtpPort { get; init; }
 
+    /// <summary>The maker's cross-promotion folder (version, catalog, pictures) instead of the built-in address.</summary>
+    public string? OurGamesUrl { get; init; }
+
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
 
@@ -114,6 +117,7 @@ public sealed record GameOptions
           --consent-given          start as a player who has accepted the privacy policy and terms
           --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
           --ntp-port N             the NTP server's UDP port (default 123)
+          --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --help                   show this text
@@ -181,6 +185,7 @@ public sealed record GameOptions
                     "--consent-given" => options with { ConsentGiven = true },
                     "--ntp-host" => options with { NtpHost = NtpHostValue() },
                     "--ntp-port" => options with { NtpPort = CheckPort(Number(1)) },
+                    "--ourgames-url" => options with { OurGamesUrl = CheckWebAddress(name, Value()) },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },
