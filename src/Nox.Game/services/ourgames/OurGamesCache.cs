@@ -72,7 +72,8 @@ public sealed class OurGamesCache
         return true;
     }
 
-    public bool Exists(string path) => IsInside(path) && File.Exists(path);
+    /// <summary>Whether something lies at <paramref name="path"/> (a folder where a file belongs counts, and then fails to read).</summary>
+    public bool Exists(string path) => IsInside(path) && Path.Exists(path);
 
     public CacheRead TryReadBytes(string path, int maxBytes, out byte[] bytes, out string error)
     {

@@ -240,17 +240,13 @@ public class OurGamesManager : Component
         var path = FilePath(CATALOG_FILE_NAME);
         if (!Cache.Exists(path))
         {
-            yield return GetTxtRequest(Url(CATALOG_FILE_NAME), MAX_CATALOG_BYTES, (ok, body) =>
+            string? downloaded = null;
+            yield return GetTxtRequest(Url(CATALOG_FILE_NAME), MAX_CATALOG_BYTES, (ok, body) => downloaded = ok ? body : null);
+            if (downloaded is not null)
             {
-                if (ok)
-                {
-                    SaveDownloadedCatalog(path, body);
-                }
-            });
-        }
+                SaveDownloadedCatalog(path, downloaded);
+            }
 
-        if (!Cache.Exists(path))
-        {
             yield break;
         }
 
@@ -268,10 +264,11 @@ public class OurGamesManager : Component
         }
     }
 
-    // Only a catalog that parses is kept, so one bad answer cannot spoil every later start.
+    // Only a catalog that loads is cached, so one bad answer cannot spoil every later start; one that
+    // loads but cannot be written is still used in this run.
     private void SaveDownloadedCatalog(string path, string body)
     {
-        if (!new GamesDataContainer(_gameName, null).TryLoadFromJson(body))
+        if (!_gamesDataContainer!.TryLoadFromJson(body))
         {
             _log.LogError("CatalogJson is incorrect");
             return;
