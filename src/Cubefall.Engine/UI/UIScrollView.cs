@@ -90,7 +90,7 @@ public sealed class UIGridLayout : Component
     /// <summary>Space above the first row and below the last.</summary>
     public float Padding { get; set; }
 
-    /// <summary>Places the active children now (it also happens every frame).</summary>
+    /// <summary>Places the active children now (it also happens every frame, before the lists clamp their scrolling).</summary>
     public void Arrange()
     {
         var rect = SceneObject.GetComponent<RectTransform>();
@@ -132,5 +132,5 @@ public sealed class UIGridLayout : Component
         rect.SetHeight(height);
     }
 
-    protected override void LateUpdate() => Arrange();
+    protected override void Update() => Arrange();
 }
