@@ -182,6 +182,9 @@ public static class DesktopGame
             case "rate":
                 menu.ShowRateGameWindow();
                 break;
+            case "ourgames":
+                menu.StartRoutine(OpenOurGamesWhenReady(game));
+                break;
         }
     }
 
@@ -231,6 +234,13 @@ public static class DesktopGame
 
             yield return null;
         }
+    }
+
+    // The window lists the catalog's games, which arrive a few frames after the start.
+    private static System.Collections.IEnumerator OpenOurGamesWhenReady(GameScene game)
+    {
+        yield return new WaitUntil(() => game.OurGames.IsReady);
+        game.MainMenu.ShowOurGamesWindow();
     }
 
     private static Rect2D? SafeAreaFractions(GameOptions options) => options.SafeArea is { } a
