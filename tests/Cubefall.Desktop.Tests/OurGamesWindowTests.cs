@@ -139,14 +139,15 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
         // A drag down from a tile scrolls back to the top and opens nothing.
         var from = UiLayout.ToWindow(FirstRow - new Vector2(COLUMN, ROW - 140f), game.Width, game.Height);
         game.Drag((int)from.X, (int)from.Y, 0, 160, 8);
+
+        // The game reads the mouse once a frame: the release must be seen where it happened, before the mouse leaves.
+        Thread.Sleep(200);
         game.MoveMouse(1, 1);
         WaitFor(game, "5-dragged-back", s => Near(At(s, game, PictureTop(hex)), "#f6c453"), "the drag should bring the first row back");
         Thread.Sleep(300);
         Assert.Empty(OpenedUrls());
 
-        // A press held a few frames: a slow software-rendered frame must not swallow it.
-        var tilt = UiLayout.ToWindow(FirstRow - new Vector2(COLUMN, ROW), game.Width, game.Height);
-        game.Drag((int)tilt.X, (int)tilt.Y, 0, 0, 6);
+        game.TapAt(FirstRow - new Vector2(COLUMN, ROW));
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (OpenedUrls().Count == 0 && DateTime.UtcNow < deadline)
         {
@@ -173,7 +174,9 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
     {
         using var game = StartGame("ourgames-look-" + lang, "--lang", lang, "--open", "ourgames");
         game.MoveMouse(1, 1);
-        var hex = FirstRow - new Vector2(COLUMN, 0f);
+
+        // Rows fill from the right in Arabic.
+        var hex = FirstRow + new Vector2(lang == "ar" ? COLUMN : -COLUMN, 0f);
         WaitFor(game, "window", s => Near(At(s, game, PictureTop(hex)), "#f6c453"), "the window should open with its pictures");
         Thread.Sleep(600);
         var failure = ReferencePictures.Compare($"ourgames-{lang}", game.Screenshot("ourgames"), game.ShotDir);

@@ -77,10 +77,14 @@ public sealed class UIScrollView : Component, IDragHandler, IScrollHandler
 
 /// <summary>
 /// Lays out the active children of its widget in rows of <see cref="Columns"/> cells from the top, the
-/// last row centred, and makes the widget as tall as the rows (a scroll view's content).
+/// last row centred, and makes the widget as tall as the rows (a scroll view's content). While the
+/// package's language is written right to left, rows fill from the right.
 /// </summary>
 public sealed class UIGridLayout : Component
 {
+    /// <summary>The package whose language decides the direction of the rows (none: left to right).</summary>
+    public LocalizationPackage? Package { get; set; }
+
     public Vector2 CellSize { get; set; } = new(100f, 100f);
 
     public Vector2 Spacing { get; set; }
@@ -110,6 +114,7 @@ public sealed class UIGridLayout : Component
         }
 
         var rows = (count + columns - 1) / columns;
+        var direction = Package is { IsRightToLeft: true } ? -1f : 1f;
         var index = 0;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -122,7 +127,7 @@ public sealed class UIGridLayout : Component
             var row = index / columns;
             var inRow = row == rows - 1 ? count - (row * columns) : columns;
             var column = index % columns;
-            var x = (column - ((inRow - 1) / 2f)) * (CellSize.X + Spacing.X);
+            var x = (column - ((inRow - 1) / 2f)) * (CellSize.X + Spacing.X) * direction;
             var y = -Padding - (row * (CellSize.Y + Spacing.Y));
             cell.Place(new Vector2(0.5f, 1f), new Vector2(x, y), CellSize, new Vector2(0.5f, 1f));
             index++;

@@ -41,6 +41,7 @@ public static class OurGamesWindowSceneContent
         grid.Spacing = TileSpacing;
         grid.Columns = COLUMNS;
         grid.Padding = 8f;
+        grid.Package = ui.Package;
         scroll.SetContent(tiles);
 
         Prefab? template = null;

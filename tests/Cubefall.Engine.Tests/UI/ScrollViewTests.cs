@@ -86,4 +86,20 @@ public sealed class ScrollViewTests
         Assert.Equal(["Item0", "Free"], clicks);
         Assert.NotNull(free);
     }
+
+    [Fact]
+    public void Rows_fill_from_the_right_while_the_language_is_written_right_to_left()
+    {
+        var (t, _, items, _) = List();
+        var package = new LocalizationPackage("en", TermTable.Parse("@languages en ar\n[A]\nen = a\nar = b\n"));
+        items[0].Transform.Parent!.SceneObject.GetComponent<UIGridLayout>()!.Package = package;
+        package.CurrentLanguageCode = "ar";
+        t.Tick();
+        Assert.Equal(new Vector2(150f, 155f), CenterOf(items[0]));
+        Assert.Equal(new Vector2(50f, 155f), CenterOf(items[1]));
+
+        package.CurrentLanguageCode = "en";
+        t.Tick();
+        Assert.Equal(new Vector2(50f, 155f), CenterOf(items[0]));
+    }
 }
