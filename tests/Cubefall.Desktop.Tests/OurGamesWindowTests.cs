@@ -80,31 +80,11 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
         return Math.Abs(c.Red - e.Red) < tolerance && Math.Abs(c.Green - e.Green) < tolerance && Math.Abs(c.Blue - e.Blue) < tolerance;
     }
 
-    private static bool IsSlate(SKColor c) => c.Red is > 40 and < 80 && c.Green is > 50 and < 90 && c.Blue is > 75 and < 120;
-
     // The top of a tile's picture shows the first colour of its gradient.
     private static Vector2 PictureTop(Vector2 tile) => tile + new Vector2(0f, 70f);
 
-    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var shot = game.Screenshot(name);
-            if (condition(shot))
-            {
-                return shot;
-            }
-
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail($"{what} (screenshot {name} in {game.ShotDir}; game output:\n{game.Output})");
-            }
-
-            shot.Dispose();
-            Thread.Sleep(200);
-        }
-    }
+    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what) =>
+        UiWindowTests.WaitFor(game, name, condition, what, seconds: 10);
 
     private List<string> OpenedUrls() => File.Exists(Opened) ? [.. File.ReadAllLines(Opened)] : [];
 
@@ -113,7 +93,7 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
     {
         using var game = StartGame("ourgames-flow");
         var buttonEdge = UiLayout.MenuMoreGames - new Vector2(175f, 0f);
-        WaitFor(game, "1-menu-button", s => IsSlate(At(s, game, buttonEdge)), "the menu's cross-promotion button should show once the catalog is ready");
+        WaitFor(game, "1-menu-button", s => UiWindowTests.IsSlate(At(s, game, buttonEdge)), "the menu's cross-promotion button should show once the catalog is ready");
         Assert.Contains("[OurGamesManager]. Is ready. Games: Hex Harvest, Orbit Hop, Tilt Maze, Word Lantern, Pixel Pond", game.Output);
 
         game.TapAt(UiLayout.MenuMoreGames);
@@ -163,7 +143,7 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
         }
 
         game.Key("Escape");
-        WaitFor(game, "7-closed", s => IsSlate(At(s, game, buttonEdge)) && !Near(At(s, game, PictureTop(hex)), "#f6c453"), "Escape should close the window");
+        WaitFor(game, "7-closed", s => UiWindowTests.IsSlate(At(s, game, buttonEdge)) && !Near(At(s, game, PictureTop(hex)), "#f6c453"), "Escape should close the window");
     }
 
     public static TheoryData<string> Languages => new() { "en", "ar", "hi" };
