@@ -162,4 +162,13 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
         var failure = ReferencePictures.Compare($"ourgames-{lang}", game.Screenshot("ourgames"), game.ShotDir);
         Assert.True(failure is null, failure);
     }
+
+    [Fact]
+    public void The_cross_promotion_folder_is_read_from_the_command_line()
+    {
+        var options = GameOptions.Parse(["--ourgames-url", "http://127.0.0.1:8123/games-data/our-games", "--open", "ourgames"], out var error);
+        Assert.Null(error);
+        Assert.Equal("http://127.0.0.1:8123/games-data/our-games", options!.OurGamesUrl);
+        Assert.Equal("ourgames", options.OpenWindow);
+    }
 }

@@ -285,7 +285,8 @@ public sealed class OurGamesManagerTests : IDisposable
     [InlineData("/tmp/escape.png")]
     [InlineData("C:/escape.png")]
     [InlineData("..\\..\\escape.png")]
-    public void A_picture_path_that_leaves_the_cache_folder_is_refused_and_nothing_is_read_written_or_asked_for(string imagePath)
+    [InlineData("catalog.txt")]
+    public void A_picture_path_that_leaves_the_cache_folder_or_names_its_catalog_is_refused_and_nothing_is_read_written_or_asked_for(string imagePath)
     {
         _site.ServeVersion("1");
         _site.ServeCatalog(CatalogSite.CatalogJson(Game("Alpha", "alpha.png"), Game("Evil", "EVIL")).Replace("EVIL", imagePath.Replace("\\", "\\\\", StringComparison.Ordinal), StringComparison.Ordinal));
@@ -300,6 +301,7 @@ public sealed class OurGamesManagerTests : IDisposable
         Assert.Contains(run.Log.Errors, e => e.StartsWith("[OurGamesManager]. Wrong image path: '" + imagePath + "'", StringComparison.Ordinal));
         Assert.Null(run.Manager.Games[1].ImageSprite);
         Assert.Equal("keep me", File.ReadAllText(_site.Outside("escape.png")));
+        Assert.StartsWith("{", File.ReadAllText(_site.Cached("catalog.txt")), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_site.DataFolder, "escape.png")));
         Assert.Equal(["version.txt", "catalog.txt", "alpha.png"], _site.Requests);
         Assert.Equal(["alpha.png", "catalog.txt", "version.txt"], Directory.GetFiles(_site.CacheFolder, "*", SearchOption.AllDirectories).Select(Path.GetFileName).Order(StringComparer.Ordinal));

@@ -283,7 +283,7 @@ public class OurGamesManager : Component
 
     private IEnumerator LoadImage(GameData game)
     {
-        if (!Cache.TryResolve(game.ImagePath, out var path, out var reason))
+        if (!Cache.TryResolve(game.ImagePath, out var path, out var reason) || IsOwnFile(path, ref reason))
         {
             _log.LogError("Wrong image path: '" + game.ImagePath + "' (" + reason + "); the game stays without picture");
             yield break;
@@ -339,6 +339,19 @@ public class OurGamesManager : Component
         }
 
         yield return null;
+    }
+
+    // A picture must not overwrite the cache's own version or catalog file.
+    private bool IsOwnFile(string path, ref string reason)
+    {
+        if (!string.Equals(path, FilePath(VERSION_FILE_NAME), StringComparison.OrdinalIgnoreCase)
+            && !string.Equals(path, FilePath(CATALOG_FILE_NAME), StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        reason = "the path names the cache's own version or catalog file";
+        return true;
     }
 
     // A cached file that no longer loads would stay broken until the next version: remove it, fetch it next time.
