@@ -194,4 +194,43 @@ public class OurGamesWindowTests
         t.Tap(last.Button!);
         Assert.Equal(["https://store.example/G?id=1&referrer=utm_source%3Dmy_games%26utm_medium%3DCubefall"], t.Browser.Opened);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_open_scrolled_window_allocates_nothing()
+    {
+        using var t = ReadyScene("A", "B", "C", "D", "E", "F", "G");
+        t.Tick();
+        t.Tap(t.Controls.MenuMoreGames);
+        t.Tick(30);
+        var scale = t.Ui.Canvas.ScaleFactor;
+        var centre = t.Controls.OurGamesList.SceneObject.GetComponent<RectTransform>()!.WorldRect.Center * scale;
+        t.Scene.Input.Pointers.Scroll(centre, -1f);
+        t.Scene.Input.Pointers.PointerHover(centre);
+        var graphics = new List<UIGraphic>(256);
+        var clipped = 0;
+        void Frame()
+        {
+            t.Tick();
+            SteadyFrameTests.WalkLikeTheRenderer(t, graphics);
+            foreach (var g in graphics)
+            {
+                clipped += UICanvas.ClipOf(g) is { } clip ? (int)clip.Height : 0;
+            }
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"120 steady frames of the open window allocated {allocated} bytes");
+        Assert.True(clipped > 0, "the tiles should be cut to the list");
+    }
 }
