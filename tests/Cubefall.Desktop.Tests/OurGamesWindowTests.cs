@@ -158,7 +158,7 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
         // Rows fill from the right in Arabic.
         var hex = FirstRow + new Vector2(lang == "ar" ? COLUMN : -COLUMN, 0f);
         WaitFor(game, "window", s => Near(At(s, game, PictureTop(hex)), "#f6c453"), "the window should open with its pictures");
-        Thread.Sleep(600);
+        game.WaitUntilSettled("window-settled");
         var failure = ReferencePictures.Compare($"ourgames-{lang}", game.Screenshot("ourgames"), game.ShotDir);
         Assert.True(failure is null, failure);
     }
