@@ -35,9 +35,40 @@ public sealed class UIScrollView : Component, IDragHandler, IScrollHandler
     public float Offset { get; private set; }
 
     /// <summary>The largest <see cref="Offset"/>: how much taller the content is than the viewport.</summary>
-    public float MaxOffset => Content is null || Viewport is null ? 0f : MathF.Max(0f, Content.Size.Y - Viewport.Size.Y);
+    public float MaxOffset => Content is null ? 0f : MathF.Max(0f, Content.Size.Y - Viewport.Size.Y);
 
-    private RectTransform? Viewport => _viewport ??= SceneObject.GetComponent<RectTransform>();
+    /// <summary>The list's own rectangle, the window its content is seen through.</summary>
+    public RectTransform Viewport => _viewport ??= SceneObject.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"{nameof(UIScrollView)} on '{SceneObject.Name}' needs a RectTransform on its object.");
+
+    /// <summary>The nearest list at or above <paramref name="obj"/>, or null.</summary>
+    public static UIScrollView? Of(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UIScrollView>() is { Enabled: true } list)
+            {
+                return list;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Scrolls the least that brings <paramref name="item"/> (canvas units) wholly into the viewport.</summary>
+    public void ScrollIntoView(Rect2D item)
+    {
+        var view = Viewport.WorldRect;
+        var unitsPerCanvas = Viewport.WorldScale.Y > 1e-4f ? 1f / Viewport.WorldScale.Y : 1f;
+        if (item.Y + item.Height > view.Y + view.Height)
+        {
+            ScrollTo(Offset - ((item.Y + item.Height - (view.Y + view.Height)) * unitsPerCanvas));
+        }
+        else if (item.Y < view.Y)
+        {
+            ScrollTo(Offset + ((view.Y - item.Y) * unitsPerCanvas));
+        }
+    }
 
     /// <summary>Scene setting: the moving part.</summary>
     public void SetContent(RectTransform content)
@@ -70,7 +101,7 @@ public sealed class UIScrollView : Component, IDragHandler, IScrollHandler
 
     private float UnitsToPixels()
     {
-        var scale = (UICanvas.Of(SceneObject)?.ScaleFactor ?? 1f) * (Viewport?.WorldScale.Y ?? 1f);
+        var scale = (UICanvas.Of(SceneObject)?.ScaleFactor ?? 1f) * Viewport.WorldScale.Y;
         return scale > 1e-4f ? scale : 1f;
     }
 }

@@ -233,4 +233,44 @@ public class OurGamesWindowTests
         Assert.True(allocated == 0, $"120 steady frames of the open window allocated {allocated} bytes");
         Assert.True(clipped > 0, "the tiles should be cut to the list");
     }
+
+    [Fact]
+    public void The_keyboard_reaches_a_tile_below_the_list_scrolls_it_into_view_and_enter_opens_its_game()
+    {
+        using var t = ReadyScene("A", "B", "C", "D", "E", "F", "G");
+        t.Tick();
+        t.Menu.ShowOurGamesWindow();
+        t.Tick(30);
+        var navigator = t.Ui.Canvas.SceneObject.GetComponent<UINavigator>()!;
+        var list = t.Controls.OurGamesList;
+        void Key(Key key)
+        {
+            t.Scene.Input.Keyboard.Press(key);
+            t.Tick();
+            t.Scene.Input.Keyboard.Release(key);
+            t.Tick(5);
+        }
+
+        Key(Cubefall.Engine.Key.Down);
+        for (var i = 0; i < 8 && !ReferenceEquals(navigator.Focused, t.Ui.OurGamesWindow.Items[6].Button); i++)
+        {
+            Key(Cubefall.Engine.Key.Down);
+        }
+
+        Assert.Same(t.Ui.OurGamesWindow.Items[6].Button, navigator.Focused);
+        Assert.True(list.Offset > list.MaxOffset - 20f, $"the list should have scrolled to its end, not to {list.Offset} of {list.MaxOffset}");
+        var tile = t.Ui.OurGamesWindow.Items[6].SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        var view = list.Viewport.WorldRect;
+        Assert.True(tile.Y >= view.Y - 0.01f && tile.Y + tile.Height <= view.Y + view.Height + 0.01f, $"the focused tile {tile} should lie inside the list {view}");
+
+        Key(Cubefall.Engine.Key.Enter);
+        Assert.Equal(["https://store.example/G?id=1&referrer=utm_source%3Dmy_games%26utm_medium%3DCubefall"], t.Browser.Opened);
+
+        for (var i = 0; i < 4; i++)
+        {
+            Key(Cubefall.Engine.Key.Up);
+        }
+
+        Assert.True(list.Offset < 20f, $"going back up should scroll the list back to its top, not stay at {list.Offset}");
+    }
 }
