@@ -4,13 +4,12 @@ using SkiaSharp;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>
-/// The cross-promotion window in the real window, with the sample catalog served by the content server
-/// on 127.0.0.1 and a stand-in xdg-open that writes down what it was asked to open: the menu's button
+/// The cross-promotion window in the real window, with the sample catalog served by the tests' content
+/// server on 127.0.0.1 and a stand-in xdg-open that writes down what it was asked to open: the menu's button
 /// appears once the catalog and its pictures are in, the tiles show the pictures, the wheel and a drag
 /// scroll the list, a tap opens the store page with the referrer, and Escape closes the window.
 /// </summary>
-[Collection(WindowCollection.NAME)]
-public sealed class OurGamesWindowTests : IAsyncLifetime
+public sealed class OurGamesWindowTests : IDisposable
 {
     // Tile centres in the window (reference units from the screen's centre): rows of two, 200 apart.
     private static readonly Vector2 FirstRow = new(0f, 132f);
@@ -18,38 +17,12 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
     private const float ROW = 200f;
 
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "cubefall-ourgames-window-" + Guid.NewGuid().ToString("N")[..8]);
-    private ContentServer.ContentServer? _server;
+
+    public OurGamesWindowTests() => Directory.CreateDirectory(_temp);
 
     private string Opened => Path.Combine(_temp, "opened.txt");
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_temp);
-        _server = await ContentServer.ContentServer.StartAsync(ContentFolder());
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_server is not null)
-        {
-            await _server.DisposeAsync();
-        }
-
-        Directory.Delete(_temp, recursive: true);
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cubefall.sln")))
-            {
-                return Path.Combine(dir.FullName, "src", "Cubefall.ContentServer", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository root (Cubefall.sln) was not found above the test folder.");
-    }
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
 
     /// <summary>The game over a fresh data folder, pointed at the content server, with xdg-open standing in.</summary>
     private WindowTestHost StartGame(string name, params string[] extraArgs)
@@ -65,7 +38,7 @@ public sealed class OurGamesWindowTests : IAsyncLifetime
 
         var environment = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
         return WindowTestHost.Start(name, WindowTestHost.NewDataDir(name), pressPlay: false,
-            ["--width", "540", "--height", "960", "--ourgames-url", _server!.BaseUrl + "games-data/our-games", .. extraArgs], keepShots: false, environment: environment);
+            ["--width", "540", "--height", "960", "--ourgames-url", TestContentServer.BaseUrl + "games-data/our-games", .. extraArgs], keepShots: false, environment: environment);
     }
 
     private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
