@@ -86,6 +86,12 @@ public static class DesktopGame
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
+
+        if (options.OurGamesUrl is { } ourGamesUrl)
+        {
+            game.OurGames.Setup(ourGamesUrl, game.OurGames.GameName);
+        }
+
         var package = game.Localization.Package!;
 
         // The system's language until a stored choice, applied at start-up, replaces it.
@@ -176,6 +182,9 @@ public static class DesktopGame
             case "rate":
                 menu.ShowRateGameWindow();
                 break;
+            case "ourgames":
+                menu.StartRoutine(OpenOurGamesWhenReady(game));
+                break;
         }
     }
 
@@ -225,6 +234,13 @@ public static class DesktopGame
 
             yield return null;
         }
+    }
+
+    // The window lists the catalog's games, which arrive a few frames after the start.
+    private static System.Collections.IEnumerator OpenOurGamesWhenReady(GameScene game)
+    {
+        yield return new WaitUntil(() => game.OurGames.IsReady);
+        game.MainMenu.ShowOurGamesWindow();
     }
 
     private static Rect2D? SafeAreaFractions(GameOptions options) => options.SafeArea is { } a

@@ -55,7 +55,7 @@ public sealed record GameOptions
     public string? OpenWindow { get; init; }
 
     /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
-    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate"];
+    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "ourgames"];
 
     /// <summary>The phone platform the build plays (android, ios, other): it picks the platform services.</summary>
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
@@ -81,6 +81,9 @@ public sealed record GameOptions
     /// <summary>The NTP server's UDP port; 123 when null.</summary>
     public int? NtpPort { get; init; }
 
+    /// <summary>The maker's cross-promotion folder (version, catalog, pictures) instead of the built-in address.</summary>
+    public string? OurGamesUrl { get; init; }
+
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
 
@@ -105,7 +108,8 @@ public sealed record GameOptions
                                    an empty DIR ("") uses only the fonts carried with the game
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
-          --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
+          --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate,
+                                   ourgames (once its catalog is ready)
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
           --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
@@ -114,6 +118,7 @@ public sealed record GameOptions
           --consent-given          start as a player who has accepted the privacy policy and terms
           --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
           --ntp-port N             the NTP server's UDP port (default 123)
+          --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --help                   show this text
@@ -181,6 +186,7 @@ public sealed record GameOptions
                     "--consent-given" => options with { ConsentGiven = true },
                     "--ntp-host" => options with { NtpHost = NtpHostValue() },
                     "--ntp-port" => options with { NtpPort = CheckPort(Number(1)) },
+                    "--ourgames-url" => options with { OurGamesUrl = CheckWebAddress(name, Value()) },
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },

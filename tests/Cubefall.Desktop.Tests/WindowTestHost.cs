@@ -77,10 +77,12 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>
     /// Starts the game with exactly <paramref name="args"/> after the data folder, seed and frame budget
     /// (no window size unless given), on a screen of <paramref name="screenSize"/> pixels; with
-    /// <paramref name="keepShots"/> the screenshots of an earlier run of the same name stay.
+    /// <paramref name="keepShots"/> the screenshots of an earlier run of the same name stay;
+    /// <paramref name="environment"/> is added to the game's environment (a PATH with stand-in tools).
     /// </summary>
-    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize = VirtualScreen.TALL) =>
-        Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven: true);
+    public static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize = VirtualScreen.TALL,
+        IReadOnlyDictionary<string, string>? environment = null) =>
+        Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven: true, environment);
 
     /// <summary>Starts the game on the data folder (a fresh one when null) as the player left it: on a first start the consent prompt comes.</summary>
     public static WindowTestHost StartAsPlayerLeftIt(string name, string? dataDir = null) =>
@@ -89,9 +91,11 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>
     /// The game reads its remote table from the tests' content server on 127.0.0.1 and asks no time
     /// server; unless <paramref name="consentGiven"/> is false it starts as a player who accepted the
-    /// consent prompt earlier, so the prompt does not cover what the test looks at.
+    /// consent prompt earlier, so the prompt does not cover what the test looks at. <paramref name="environment"/>
+    /// is added to the game's environment (a PATH with stand-in tools).
     /// </summary>
-    private static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize, bool consentGiven)
+    private static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize, bool consentGiven,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
@@ -106,7 +110,7 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             string[] services = ["--remote-config-url", TestContentServer.BaseUrl + "games/remote_configs", "--ntp-host", "", .. consentGiven ? ["--consent-given"] : Array.Empty<string>()];
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, .. args], screen.Display);
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, .. args], screen.Display, environment);
         }
         catch
         {
@@ -170,8 +174,11 @@ public sealed class WindowTestHost : IDisposable
         Tap((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>Starts the game with exactly these arguments (for option and data-folder tests), on <paramref name="display"/> or the current one.</summary>
-    public static Process StartGame(IEnumerable<string> args, string? display = null)
+    /// <summary>
+    /// Starts the game with exactly these arguments (for option and data-folder tests), on <paramref name="display"/>
+    /// or the current one, with <paramref name="environment"/> added to its environment.
+    /// </summary>
+    public static Process StartGame(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -179,6 +186,10 @@ public sealed class WindowTestHost : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[key] = value;
+        }
 
         // The game starts in the system's language: the tests pin it to English.
         info.Environment.Remove("LC_ALL");
@@ -332,6 +343,15 @@ public sealed class WindowTestHost : IDisposable
 
         Thread.Sleep(50);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Turns the mouse wheel at (x, y) of the window: positive notches away from the player (up the list), negative toward.</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
+        Thread.Sleep(100);
+        Xdotool("click", "--repeat", Num(Math.Abs(notches)), "--delay", "60", notches > 0 ? "4" : "5");
+        Thread.Sleep(150);
     }
 
     /// <summary>A real key press, sent to the game's window after giving it the keyboard focus.</summary>

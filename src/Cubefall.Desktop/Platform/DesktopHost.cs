@@ -26,6 +26,7 @@ public sealed class DesktopHost : PlatformHost
         Store = store;
         Audio = audio;
         Browser = new SystemBrowser();
+        Pictures = new SkiaPictureCodec();
         Platform = platform;
     }
 

@@ -11,8 +11,8 @@ namespace Cubefall.Desktop.Platform;
 /// frame is reported in order (<see cref="MouseButtonLatch"/>), so a click shorter than a frame still
 /// counts. Keys pressed since the previous frame are reported as pressed, in the order they came. The
 /// first connected gamepad's buttons and left stick are reported as they stand at the frame. The mouse's
-/// position is also reported while no button is held, for the buttons' hover look, and the safe area is
-/// the whole window unless a simulated one is set.
+/// position is also reported while no button is held, for the buttons' hover look, the wheel goes to the
+/// list under the mouse, and the safe area is the whole window unless a simulated one is set.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -76,6 +76,12 @@ internal sealed class RaylibInput
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
         pointers.PointerHover(Raylib.IsCursorOnScreen() ? position : null);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && Raylib.IsCursorOnScreen())
+        {
+            pointers.Scroll(position, wheel);
+        }
+
         if (MouseButtonLatch.IsInstalled)
         {
             // Every press and release of the frame, in order, where it happened; then the drag to where the mouse is now.

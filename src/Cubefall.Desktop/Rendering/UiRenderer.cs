@@ -10,6 +10,8 @@ namespace Cubefall.Desktop.Rendering;
 /// pixels (canvas units times the canvas scale, y flipped). Rounded rectangles are nine-patches of
 /// antialiased corner textures made once per radius; texts are shaped and rasterised by the text layer
 /// at the display's pixel density and tinted with their opacity, so a fade reuses the same texture.
+/// Pictures (icons, downloaded tile pictures) become one texture each on first use; a scrolling list's
+/// items are cut to its mask.
 /// Lists, textures and the canvas are kept between frames; a steady frame allocates nothing.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
@@ -47,6 +49,7 @@ internal sealed class UiRenderer : IDisposable
         _graphics.Clear();
         _canvas.CollectGraphics(_graphics);
         var scale = _canvas.ScaleFactor;
+        Rect2D? scissor = null;
         for (var i = 0; i < _graphics.Count; i++)
         {
             var graphic = _graphics[i];
@@ -54,6 +57,18 @@ internal sealed class UiRenderer : IDisposable
             if (color.A == 0 && graphic is not UIImage { OutlineWidth: > 0f })
             {
                 continue;
+            }
+
+            var clip = UICanvas.ClipOf(graphic);
+            if (clip is { } c && (c.Width <= 0f || c.Height <= 0f))
+            {
+                continue;
+            }
+
+            if (clip != scissor)
+            {
+                SetScissor(clip, height, scale);
+                scissor = clip;
             }
 
             var r = graphic.RectTransform.WorldRect;
@@ -67,6 +82,11 @@ internal sealed class UiRenderer : IDisposable
                     DrawText(text, dest, color, scale, pixelScale);
                     break;
             }
+        }
+
+        if (scissor is not null)
+        {
+            Raylib.EndScissorMode();
         }
 
         DrawFocus(height, scale);
@@ -84,6 +104,18 @@ internal sealed class UiRenderer : IDisposable
         var radius = (int)MathF.Round(Math.Min(FOCUS_RADIUS * scale, Math.Min(dest.Width, dest.Height) / 2f));
         var alpha = (byte)Math.Clamp(_focusColor.A * navigator.FocusedOpacity, 0f, 255f);
         DrawRing(dest, radius, Math.Max(2, (int)MathF.Round(FOCUS_WIDTH * scale)), _focusColor with { A = alpha });
+    }
+
+    // A scrolling list's items are cut to its viewport (canvas units to window pixels, y flipped).
+    private static void SetScissor(Rect2D? clip, int height, float scale)
+    {
+        Raylib.EndScissorMode();
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X * scale);
+            var top = (int)MathF.Floor(height - ((c.Y + c.Height) * scale));
+            Raylib.BeginScissorMode(x, top, (int)MathF.Ceiling((c.X + c.Width) * scale) - x, (int)MathF.Ceiling(height - (c.Y * scale)) - top);
+        }
     }
 
     public void Dispose()

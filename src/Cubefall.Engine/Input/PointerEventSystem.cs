@@ -143,6 +143,15 @@ public sealed class PointerEventSystem
         }
     }
 
+    /// <summary>Reports a turn of the mouse wheel over <paramref name="position"/>; it goes to the topmost target there that scrolls.</summary>
+    public void Scroll(Vector2 position, float delta)
+    {
+        if (delta != 0f && FindTarget(position) is IScrollHandler scroll)
+        {
+            scroll.OnScroll(position, delta);
+        }
+    }
+
     /// <summary>Lets go of every pointer without release events (the window lost focus mid-touch).</summary>
     public void CancelAll()
     {

@@ -39,3 +39,11 @@ public interface IPointerClickHandler
 {
     void OnPointerClick(PointerEventData eventData);
 }
+
+/// <summary>Receives the mouse wheel while the mouse is over it (or a touchpad's two-finger scroll).</summary>
+public interface IScrollHandler
+{
+    /// <param name="screenPosition">Where the mouse is, screen pixels from the bottom left.</param>
+    /// <param name="delta">Wheel notches since the last report: positive when turned away from the player (toward the top of a list).</param>
+    void OnScroll(Vector2 screenPosition, float delta);
+}

@@ -20,6 +20,9 @@ public abstract class PlatformHost : IDisposable
 
     public IBrowser Browser { get; init; } = new RecordingBrowser();
 
+    /// <summary>Picture decoding and PNG encoding (none on a host that sets no codec).</summary>
+    public IPictureCodec Pictures { get; init; } = new UnavailablePictureCodec();
+
     /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -13,12 +13,16 @@ namespace Cubefall.Engine;
 /// Where no such graphic lies, the press goes on to the targets below (the touch panel).
 /// </para>
 /// </summary>
-public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
 {
     public const int DEFAULT_SORT_ORDER = 100;
+
+    /// <summary>Screen pixels a press may travel under a drag handler and still click.</summary>
+    public const float DRAG_THRESHOLD = 10f;
     private const int MAX_POINTERS = 10;
 
     private readonly SceneObject?[] _pressed = new SceneObject?[MAX_POINTERS];
+    private readonly bool[] _dragged = new bool[MAX_POINTERS];
     private int _hoverFrame = -1;
     private Component? _hovered;
 
@@ -113,6 +117,7 @@ public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHa
         if ((uint)eventData.PointerId < MAX_POINTERS)
         {
             _pressed[eventData.PointerId] = hit;
+            _dragged[eventData.PointerId] = false;
         }
 
         if (hit is not null && HandlerOf<IPointerDownHandler>(hit) is { } handler)
@@ -121,12 +126,49 @@ public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHa
         }
     }
 
+    /// <summary>
+    /// A drag goes to the nearest drag handler above the pressed widget (a scrolling list under a button);
+    /// once it has moved the pointer past <see cref="DRAG_THRESHOLD"/> pixels, the press no longer clicks.
+    /// </summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (Pressed(eventData) is { } pressed && HandlerOf<IDragHandler>(pressed) is { } handler)
         {
+            if (Vector2.Distance(eventData.Position, eventData.PressPosition) > DRAG_THRESHOLD)
+            {
+                _dragged[eventData.PointerId] = true;
+            }
+
             handler.OnDrag(eventData);
         }
+    }
+
+    /// <summary>The wheel goes to the nearest scroll handler at or above the widget under the mouse.</summary>
+    public void OnScroll(Vector2 screenPosition, float delta)
+    {
+        if (Raycast(screenPosition)?.SceneObject is { } hit && HandlerOf<IScrollHandler>(hit) is { } handler)
+        {
+            handler.OnScroll(screenPosition, delta);
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="graphic"/> may draw: the overlap of the rectangles of every
+    /// <see cref="UIRectMask"/> above it (canvas units), or null when nothing clips it.
+    /// </summary>
+    public static Rect2D? ClipOf(UIGraphic graphic)
+    {
+        Rect2D? clip = null;
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UIRectMask>() is { Enabled: true } mask)
+            {
+                var r = mask.RectTransform.WorldRect;
+                clip = clip is { } c ? Rect2D.Overlap(c, r) : r;
+            }
+        }
+
+        return clip;
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -146,7 +188,7 @@ public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHa
             _pressed[eventData.PointerId] = null;
         }
 
-        if (pressed is null)
+        if (pressed is null || _dragged[eventData.PointerId])
         {
             return;
         }
@@ -228,6 +270,12 @@ public sealed class UICanvas : ScreenPointerTarget, IPointerDownHandler, IDragHa
     private static UIGraphic? Raycast(Transform node, Vector2 point)
     {
         if (node.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false })
+        {
+            return null;
+        }
+
+        // What a mask cuts away can be neither seen nor pressed.
+        if (node.SceneObject.GetComponent<UIRectMask>() is { Enabled: true } mask && !mask.RectTransform.WorldRect.Contains(point))
         {
             return null;
         }

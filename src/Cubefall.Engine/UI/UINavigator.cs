@@ -11,7 +11,8 @@ namespace Cubefall.Engine;
 /// <para>
 /// The focus shows once a navigation key is used and hides again when a pointer presses, so mouse and
 /// touch players never see it. While <see cref="Suspended"/> says so (the board takes the arrows during
-/// play), the navigator neither moves nor shows a focus.
+/// play), the navigator neither moves nor shows a focus. A control of a scrolling list can take the focus
+/// while it is scrolled out of view, and the list then scrolls to show it.
 /// </para>
 /// </summary>
 public sealed class UINavigator : Component
@@ -41,6 +42,17 @@ public sealed class UINavigator : Component
     protected override void Awake() => _canvas = SceneObject.GetComponent<UICanvas>();
 
     protected override void Update()
+    {
+        MoveFocus();
+
+        // A control of a scrolling list that the focus reached below or above the list's edge scrolls into view.
+        if (Focused is { } focused && UIScrollView.Of(focused.SceneObject) is { } list)
+        {
+            list.ScrollIntoView(focused.SceneObject.GetComponent<RectTransform>()!.WorldRect);
+        }
+    }
+
+    private void MoveFocus()
     {
         if (_canvas is null)
         {
@@ -284,7 +296,13 @@ public sealed class UINavigator : Component
             return false;
         }
 
-        var at = rect.WorldRect.Center * _canvas!.ScaleFactor;
-        return ReferenceEquals(_canvas.FindHandler<IPointerClickHandler>(at), c);
+        var centre = rect.WorldRect.Center;
+        if (UIScrollView.Of(c.SceneObject) is { } list && !list.Viewport.WorldRect.Contains(centre))
+        {
+            // Scrolled out of its list: it can take the focus while the list itself can be reached.
+            return ReferenceEquals(_canvas!.FindHandler<IScrollHandler>(list.Viewport.WorldRect.Center * _canvas.ScaleFactor), list);
+        }
+
+        return ReferenceEquals(_canvas!.FindHandler<IPointerClickHandler>(centre * _canvas.ScaleFactor), c);
     }
 }

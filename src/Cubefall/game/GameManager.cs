@@ -316,7 +316,12 @@ public class GameManager : Game
         RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
         RootStep.Always("First full save", () => SaveGameFull()),
         RootStep.Of("Main menu", MainMenu.Instance, () => MainMenu.Instance!.ShowMainMenuScreen()),
-        RootStep.NotWired("Cross-promotion manager"),
+        RootStep.Of("Cross-promotion manager", _ourGamesManager, () =>
+        {
+            // The manager gets the root's logger, so its start-up tells what it did.
+            _ourGamesManager!.Init(Logger!);
+            _ourGamesManager.PostStartGame();
+        }),
         RootStep.Of("Consent routine", _gdprManager, () => StartRoutine(ShowGdprIfNeed())),
         RootStep.Always("Timers", SetupTimers),
         RootStep.Always("Post-start callbacks", RunPostStartCallbacks),

@@ -1,6 +1,7 @@
 using Cubefall.Engine;
 using Nox.Game;
 using Nox.Game.Localizing;
+using Nox.Game.OurGames;
 
 /// <summary>The game scene's objects, as <see cref="GameSceneContent.Build"/> made and wired them.</summary>
 public sealed record GameScene(
@@ -11,7 +12,8 @@ public sealed record GameScene(
     UiScene Ui,
     OnlineServices Online,
     ShootDragPanel TouchPanel,
-    KeyAndPadControl Keys)
+    KeyAndPadControl Keys,
+    OurGamesManager OurGames)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -26,6 +28,9 @@ public static class GameSceneContent
 {
     /// <summary>The touch panel lies under every other pointer target (the interface's canvas included).</summary>
     public const int TOUCH_PANEL_SORT_ORDER = -1000;
+
+    /// <summary>This game's name in the maker's cross-promotion catalog (its own entry is left out; the referrer names it).</summary>
+    public const string GAME_NAME = "Cubefall";
 
     /// <param name="sounds">The game's sounds; made here when not given (tests pass sounds without music).</param>
     /// <remarks>The scene's host (store, audio, browser, clock) is set before this is called.</remarks>
@@ -47,6 +52,9 @@ public static class GameSceneContent
         var gameManager = managerObj.AddComponent<GameManager>();
         gameManager.SetGameConfig(managerObj.AddComponent<GameConfig>());
 
+        var ourGames = scene.CreateObject("OurGamesManager").AddComponent<OurGamesManager>();
+        ourGames.Setup(OurGamesManager.DEFAULT_ROOT_URL, GAME_NAME);
+
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
         var online = OnlineServicesSceneContent.Build(scene);
@@ -62,6 +70,7 @@ public static class GameSceneContent
             TimeManager = online.Time,
             GdprManager = online.Gdpr,
             RemoteConfiguration = online.RemoteConfiguration,
+            OurGamesManager = ourGames,
         });
         managerObj.SetActive(true);
 
@@ -81,6 +90,6 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys);
+        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys, ourGames);
     }
 }

@@ -86,6 +86,11 @@ public static class UiLayout
     public static readonly Vector2 RateRate = new(0f, -85f);
     public static readonly Vector2 RateClose = new(0f, -165f);
 
+    public static readonly Vector2 OurGamesMessage = new(0f, 262f);
+    public static readonly Vector2 OurGamesList = new(0f, 2f);
+    public static readonly Vector2 OurGamesListSize = new(400f, 460f);
+    public static readonly Vector2 OurGamesClose = new(0f, -295f);
+
     /// <summary>The language list's entries: the first entry's centre from the dropdown's centre, and the step between entries.</summary>
     public static readonly Vector2 LanguageEntryOffset = new(0f, -27f - 6f - 21f);
     public const float LANGUAGE_ENTRY_STEP = 42f;

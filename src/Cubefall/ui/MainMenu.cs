@@ -13,7 +13,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private GameScreen? _gameScreen;
     private PauseWindow? _pauseWindow;
     private SettingsWindow? _settingsWindow;
-    private BaseWindow? _ourGamesWindow;
+    private OurGamesWindow? _ourGamesWindow;
     private RestartConfirmWindow? _restartConfirmWindow;
     private GameOverWindow? _gameOverWindow;
     private RateGameWindow? _rateGameWindow;
@@ -44,13 +44,15 @@ public class MainMenu : Component, IBoardFreezeSource
 
     public bool IsBoardFrozen => _gameScreen is null || !_gameScreen.SceneObject.ActiveInHierarchy || IsAnyWindowUp;
 
-    /// <summary>Scene setting, before the hub wakes: the screens and the windows (no cross-promotion window yet is allowed).</summary>
+    public OurGamesWindow? OurGamesWindow => _ourGamesWindow;
+
+    /// <summary>Scene setting, before the hub wakes: the screens and the windows.</summary>
     public void Setup(
         MainMenuScreen mainMenuScreen,
         GameScreen gameScreen,
         PauseWindow pauseWindow,
         SettingsWindow settingsWindow,
-        BaseWindow? ourGamesWindow,
+        OurGamesWindow? ourGamesWindow,
         RestartConfirmWindow restartConfirmWindow,
         GameOverWindow gameOverWindow,
         RateGameWindow rateGameWindow)

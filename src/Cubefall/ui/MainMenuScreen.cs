@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubefall.Engine;
+using Nox.Game.OurGames;
 
 /// <summary>
 /// The menu screen: the current and best score, play (back to the running match, or a new one after game
@@ -19,7 +20,6 @@ public class MainMenuScreen : Component
     private Vector2 _quitAlone;
     private Vector2 _quitBelowOurGames;
     private Action? _quit;
-    private IOurGamesReadiness? _ourGames;
     private bool _cachedIsOurGamesReady;
 
     /// <summary>Scene setting, before the screen wakes.</summary>
@@ -62,13 +62,10 @@ public class MainMenuScreen : Component
         PlaceQuitButton();
     }
 
-    /// <summary>Wiring of the cross-promotion catalog's readiness; without it the button stays hidden.</summary>
-    public void SetOurGames(IOurGamesReadiness? ourGames) => _ourGames = ourGames;
-
     public void Show()
     {
         SceneObject.SetActive(true);
-        _cachedIsOurGamesReady = _ourGames?.IsReady ?? false;
+        _cachedIsOurGamesReady = IsOurGamesReady;
         _ourGamesButton?.SceneObject.SetActive(_cachedIsOurGamesReady);
         PlaceQuitButton();
     }
@@ -91,13 +88,15 @@ public class MainMenuScreen : Component
             _bestScore.Show(manager.BestScore);
         }
 
-        if (!_cachedIsOurGamesReady && _ourGames is { IsReady: true })
+        if (!_cachedIsOurGamesReady && IsOurGamesReady)
         {
             _cachedIsOurGamesReady = true;
             _ourGamesButton?.SceneObject.SetActive(true);
             PlaceQuitButton();
         }
     }
+
+    private static bool IsOurGamesReady => OurGamesManager.Instance is { IsReady: true };
 
     private static void Click() => GameAudioManager.Instance?.PlayClickSound();
 

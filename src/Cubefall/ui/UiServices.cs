@@ -3,9 +3,3 @@ public interface ILeaderboardService
 {
     void ShowLeaderboard();
 }
-
-/// <summary>Whether the cross-promotion catalog is ready, so that its button may be shown.</summary>
-public interface IOurGamesReadiness
-{
-    bool IsReady { get; }
-}

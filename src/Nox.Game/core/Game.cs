@@ -4,6 +4,7 @@ using Nox.Game.Core;
 using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 using Nox.Game.Network;
+using Nox.Game.OurGames;
 using Nox.Game.RemoteConfigurations;
 using Nox.Game.TimeManagement;
 using Nox.Game.UI;
@@ -37,6 +38,7 @@ public class Game : Component
     protected TimeManager? _timeManager;
     protected UIManager? _uiManager;
     protected GameSavingLogic? _savingLogic;
+    protected OurGamesManager? _ourGamesManager;
     private ITextDownloader? _textDownloader;
 
     /// <summary>The one live root: the first created keeps it, a later one destroys itself.</summary>
@@ -62,6 +64,7 @@ public class Game : Component
         _remoteConfiguration = services.RemoteConfiguration;
         _timeManager = services.TimeManager;
         _uiManager = services.UIManager;
+        _ourGamesManager = services.OurGamesManager;
     }
 
     /// <summary>Saves the whole game into the preferences store now; returns the saved text or "".</summary>

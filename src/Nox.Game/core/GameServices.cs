@@ -2,6 +2,7 @@ using Nox.Game.Audio;
 using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 using Nox.Game.Network;
+using Nox.Game.OurGames;
 using Nox.Game.RemoteConfigurations;
 using Nox.Game.TimeManagement;
 using Nox.Game.UI;
@@ -32,4 +33,7 @@ public sealed class GameServices
 
     /// <summary>The player's acceptance of the privacy policy and the terms of use.</summary>
     public GdprManager? GdprManager { get; init; }
+
+    /// <summary>The catalog of the maker's other games and its picture cache.</summary>
+    public OurGamesManager? OurGamesManager { get; init; }
 }

@@ -14,7 +14,7 @@ public class NavigationTests
         Assert.True(t.MenuShown, "the post-start step should show the menu screen");
         Assert.False(t.GameShown, "the game screen should be hidden");
         Assert.Empty(t.ActiveWindows);
-        Assert.False(t.Controls.MenuMoreGames.SceneObject.ActiveSelf, "the cross-promotion button stays hidden while nothing reports ready");
+        Assert.False(t.Controls.MenuMoreGames.SceneObject.ActiveSelf, "the cross-promotion button stays hidden while the catalog is not ready");
     }
 
     [Fact]
@@ -171,24 +171,6 @@ public class NavigationTests
         t.Tick(30);
         Assert.Equal(["SettingsWindow"], t.ActiveWindows);
         Assert.Equal(clicks + 1, t.Audio.Clicks);
-    }
-
-    [Fact]
-    public void The_cross_promotion_button_appears_in_the_first_frame_after_the_catalog_is_ready()
-    {
-        using var t = new UiGameScene();
-        var ourGames = new FakeOurGames();
-        t.Ui.MenuScreen.SetOurGames(ourGames);
-        t.Tick(5);
-        Assert.False(t.Controls.MenuMoreGames.SceneObject.ActiveSelf);
-
-        ourGames.IsReady = true;
-        t.Tick();
-        Assert.True(t.Controls.MenuMoreGames.SceneObject.ActiveSelf, "the button should switch on in the first frame after readiness");
-
-        ourGames.IsReady = false;
-        t.Tick();
-        Assert.True(t.Controls.MenuMoreGames.SceneObject.ActiveSelf, "the frame step never switches the button off again");
     }
 
     [Fact]

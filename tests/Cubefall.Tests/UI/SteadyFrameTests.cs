@@ -8,7 +8,7 @@ namespace Cubefall.Tests.UI;
 public class SteadyFrameTests
 {
     /// <summary>What the window's interface drawing asks of the scene each frame: the graphics, their places, colours and lines.</summary>
-    private static int WalkLikeTheRenderer(UiGameScene t, List<UIGraphic> graphics)
+    internal static int WalkLikeTheRenderer(UiGameScene t, List<UIGraphic> graphics)
     {
         graphics.Clear();
         t.Ui.Canvas.CollectGraphics(graphics);

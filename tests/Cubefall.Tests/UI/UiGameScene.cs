@@ -21,12 +21,6 @@ public sealed class ClickCountingAudio : GameAudioManager
     }
 }
 
-/// <summary>Answers the cross-promotion readiness a test sets.</summary>
-public sealed class FakeOurGames : IOurGamesReadiness
-{
-    public bool IsReady { get; set; }
-}
-
 /// <summary>
 /// The whole game scene as the game builds it (board, managers, interface) on a 540 × 960 screen, with
 /// an in-memory store, a seeded random, sounds without music, a click-counting audio manager and a
@@ -39,9 +33,13 @@ public sealed class UiGameScene : IDisposable
     public const float FRAME = 1f / 60f;
 
     private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
+
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
+    /// <param name="prepareDataFolder">Fills the data folder before the scene starts (a cross-promotion cache).</param>
+    /// <param name="pictures">The host's picture codec (none by default).</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
-    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true)
+    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, Action<string>? prepareDataFolder = null,
+        IPictureCodec? pictures = null)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -50,7 +48,9 @@ public sealed class UiGameScene : IDisposable
             Store.SetInt(GdprManager.SAVE_KEY, 1);
         }
 
-        Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false } };
+        var host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Pictures = pictures ?? new UnavailablePictureCodec() };
+        prepareDataFolder?.Invoke(host.DataFolder);
+        Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
         Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
@@ -83,7 +83,7 @@ public sealed class UiGameScene : IDisposable
 
     /// <summary>The windows that are open or closing (their objects active), by object name.</summary>
     public IEnumerable<string> ActiveWindows =>
-        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow }
+        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
     public void Tick(int frames = 1, float delta = FRAME)
@@ -157,6 +157,7 @@ public sealed class UiGameScene : IDisposable
         }
 
         Scene.Tick(0f);
+        Scene.Host.Dispose();
         GameRandom.Unseed();
     }
 }
