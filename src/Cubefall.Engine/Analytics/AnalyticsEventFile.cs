@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Cubefall.Engine;
+
+/// <summary>
+/// The analytics stand-ins' record: one JSON line per event — time, backend, name, parameters —
+/// appended to a file of its own in the data folder. A line is written whole or not at all as far as
+/// one append can promise; a failed append is reported to the caller and logged once.
+/// </summary>
+public sealed class AnalyticsEventFile
+{
+    private readonly object _gate = new();
+    private readonly TimeProvider _clock;
+    private bool _failureLogged;
+
+    public AnalyticsEventFile(string path, string backend, TimeProvider clock)
+    {
+        Path = path;
+        Backend = backend;
+        _clock = clock;
+    }
+
+    public string Path { get; }
+
+    public string Backend { get; }
+
+    /// <summary>Appends one event; false when the file could not be written.</summary>
+    public bool Append(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    {
+        var line = Format(name, parameters);
+        lock (_gate)
+        {
+            try
+            {
+                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                stream.Write(line);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_failureLogged)
+                {
+                    _failureLogged = true;
+                    ConsoleLog.LogError($"Analytics events could not be written to {Path}: {e.Message}");
+                }
+
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The events written so far, one JSON text each (for tests and tools).</summary>
+    public IReadOnlyList<string> ReadLines()
+    {
+        lock (_gate)
+        {
+            return File.Exists(Path) ? File.ReadAllLines(Path) : [];
+        }
+    }
+
+    private byte[] Format(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", _clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("backend", Backend);
+            json.WriteString("name", name);
+            json.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                switch (value)
+                {
+                    case null:
+                        json.WriteNull(key);
+                        break;
+                    case bool b:
+                        json.WriteBoolean(key, b);
+                        break;
+                    default:
+                        json.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+                        break;
+                }
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}
