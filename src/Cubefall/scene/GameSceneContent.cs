@@ -1,5 +1,6 @@
 using Cubefall.Engine;
 using Nox.Game;
+using Nox.Game.Analytics;
 using Nox.Game.Localizing;
 
 /// <summary>The game scene's objects, as <see cref="GameSceneContent.Build"/> made and wired them.</summary>
@@ -10,6 +11,8 @@ public sealed record GameScene(
     TermTableLocalization Localization,
     UiScene Ui,
     OnlineServices Online,
+    AdsScene Ads,
+    AnalyticsManager Analytics,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys)
 {
@@ -51,10 +54,15 @@ public static class GameSceneContent
         var ui = UiSceneContent.Build(scene, package);
         var online = OnlineServicesSceneContent.Build(scene);
         ui.SettingsWindow.SetGdprManager(online.Gdpr);
+        var ads = AdManagerSceneContent.Build(scene, ui);
+        var analytics = AnalyticsSceneContent.Build(scene);
 
         // The root starts the managers when the scene starts, so every one of them exists by then.
         gameManager.SetServices(new GameServices
         {
+            AdManager = ads.Manager,
+            AnalyticsManager = analytics,
+            MainThreadExecutor = ads.Executor,
             AudioManager = audio,
             Localization = localization,
             UIManager = ui.UIManager,
@@ -81,6 +89,6 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys);
     }
 }

@@ -17,6 +17,8 @@ public sealed record UiScene(
     SettingsWindow SettingsWindow,
     RateGameWindow RateWindow,
     Toast Toast,
+    AdBanner AdBanner,
+    AdOverlay AdOverlay,
     GameUIManager UIManager,
     UiControls Controls);
 
@@ -47,6 +49,8 @@ public static class UiSceneContent
         var settings = SettingsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var rate = RateGameWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
+        var adBanner = AdsSceneContent.BuildBanner(ui, canvasObj.Transform, canvas);
+        var adOverlay = AdsSceneContent.BuildOverlay(ui, canvasObj.Transform, controls);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, null, restart, gameOver, rate);
 
         // During play the arrows belong to the board; the focus moves only in the menu and in windows.
@@ -60,6 +64,6 @@ public static class UiSceneContent
         managerObj.SetActive(true);
 
         canvasObj.SetActive(true);
-        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, toast, manager, controls);
+        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, toast, adBanner, adOverlay, manager, controls);
     }
 }
