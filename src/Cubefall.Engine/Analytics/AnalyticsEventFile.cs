@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Cubefall.Engine;
@@ -9,6 +10,9 @@ namespace Cubefall.Engine;
 /// </summary>
 public sealed class AnalyticsEventFile
 {
+    // The file is read by people and tools, never put into a web page: keep the text as it is.
+    private static readonly JsonWriterOptions _options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
     private bool _failureLogged;
@@ -61,10 +65,10 @@ public sealed class AnalyticsEventFile
     private byte[] Format(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, _options))
         {
             json.WriteStartObject();
-            json.WriteString("time", _clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("time", _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteString("backend", Backend);
             json.WriteString("name", name);
             json.WriteStartObject("parameters");

@@ -53,7 +53,12 @@ public sealed class UiGameScene : IDisposable
         Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false } };
         Scene.Input.Screen.Resize(540, 960);
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
-        Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
+
+        // The simulated networks have no ads to give, so no banner moves the interface mid-test.
+        Game.Ads.AdMobSettings.FillRate = 0f;
+        Game.Ads.AppodealSettings.FillRate = 0f;
+        Analytics = Game.Analytics.SceneObject.AddComponent<RecordingAnalyticsService>();
+        Game.Analytics.Services = [.. Game.Analytics.Services, Analytics];
         Tick();
     }
 
@@ -63,7 +68,8 @@ public sealed class UiGameScene : IDisposable
 
     public GameScene Game { get; }
 
-    public RecordingAnalytics Analytics { get; }
+    /// <summary>A backend of the game's analytics manager that keeps the events.</summary>
+    public RecordingAnalyticsService Analytics { get; }
 
     public RecordingBrowser Browser { get; } = new();
 
