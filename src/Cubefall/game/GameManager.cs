@@ -320,7 +320,7 @@ public class GameManager : Game
         RootStep.Of("Consent routine", _gdprManager, () => StartRoutine(ShowGdprIfNeed())),
         RootStep.Always("Timers", SetupTimers),
         RootStep.Always("Post-start callbacks", RunPostStartCallbacks),
-        RootStep.Of("Banner", GameAdMobAd.Instance, () => GameAdMobAd.Instance!.ShowBanner()),
+        RootStep.Of("Banner", _adManager as GameAdManager, () => ((GameAdManager)_adManager!).ShowBanner()),
     ];
 
     /// <summary>Saves on pause and on resume alike; the resume's copy goes to the cloud too.</summary>
@@ -361,7 +361,7 @@ public class GameManager : Game
         if (_adsTimer <= 0f)
         {
             _adsTimer = GameConfig.AdDelay;
-            GameAdManager.Instance?.ShowInterstitial();
+            (_adManager as GameAdManager)?.ShowInterstitial();
         }
     }
 

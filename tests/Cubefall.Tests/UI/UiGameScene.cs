@@ -40,8 +40,10 @@ public sealed class UiGameScene : IDisposable
 
     private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
+    /// <param name="withAds">Whether the simulated ad networks have ads (at once); without, no banner moves the interface mid-test.</param>
+    /// <param name="configure">Scene settings made before the first frame starts the game.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
-    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true)
+    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, bool withAds = false, Action<GameScene>? configure = null)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -54,11 +56,15 @@ public sealed class UiGameScene : IDisposable
         Scene.Input.Screen.Resize(540, 960);
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
 
-        // The simulated networks have no ads to give, so no banner moves the interface mid-test.
-        Game.Ads.AdMobSettings.FillRate = 0f;
-        Game.Ads.AppodealSettings.FillRate = 0f;
+        foreach (var network in new[] { Game.Ads.AdMobSettings, Game.Ads.AppodealSettings })
+        {
+            network.FillRate = withAds ? 1f : 0f;
+            network.LoadDelaySeconds = 0f;
+        }
+
         Analytics = Game.Analytics.SceneObject.AddComponent<RecordingAnalyticsService>();
         Game.Analytics.Services = [.. Game.Analytics.Services, Analytics];
+        configure?.Invoke(Game);
         Tick();
     }
 
