@@ -96,6 +96,7 @@ public sealed class AppodealSdk : SimulatedAdNetwork
             errors.Add("The application key is empty");
         }
 
+        Thread.Post(() => listener?.OnInitializationFinished(errors));
         if (errors.Count == 0)
         {
             _adTypes = adTypes;
@@ -109,8 +110,6 @@ public sealed class AppodealSdk : SimulatedAdNetwork
                 LoadInterstitial();
             }
         }
-
-        Thread.Post(() => listener?.OnInitializationFinished(errors));
     }
 
     public bool IsLoaded(int adType) => adType switch
