@@ -18,34 +18,12 @@ public sealed class AdWindowTests
 
     private static bool IsAdArt(SKColor c) => c.Red is > 30 and < 70 && c.Green is > 95 and < 130 && c.Blue is > 125 and < 165;
 
-    private static bool IsOrange(SKColor c) => c.Red > 190 && c.Green is > 110 and < 185 && c.Blue < 110;
+    private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre) => UiWindowTests.At(shot, game, fromCentre);
 
-    private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
-    {
-        var p = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
-        return shot.GetPixel((int)p.X, (int)p.Y);
-    }
+    private static bool IsOrange(SKColor c) => UiWindowTests.IsOrange(c);
 
-    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var shot = game.Screenshot(name);
-            if (condition(shot))
-            {
-                return shot;
-            }
-
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail($"{what} (screenshot {name} in {game.ShotDir}; game output:\n{game.Output})");
-            }
-
-            shot.Dispose();
-            Thread.Sleep(150);
-        }
-    }
+    private static SKBitmap WaitFor(WindowTestHost game, string name, Func<SKBitmap, bool> condition, string what, double seconds = 15) =>
+        UiWindowTests.WaitFor(game, name, condition, what, seconds);
 
     [WindowFact]
     public void The_banner_leaves_room_and_an_interstitial_on_the_ad_timer_appears_closes_and_the_game_goes_on()
