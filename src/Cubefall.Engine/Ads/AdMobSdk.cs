@@ -134,6 +134,8 @@ public abstract class AdMobFullScreenAd
         _isLoaded = false;
         if (!Sdk.Present(Kind, () => OnAdOpening?.Invoke(), CountdownEnded, _ => OnAdClosed?.Invoke()))
         {
+            // Not shown, so still there for a later show.
+            _isLoaded = true;
             Sdk.Thread.Post(() => OnAdFailedToShow?.Invoke("Another full-screen ad is showing"));
         }
     }

@@ -103,6 +103,14 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
 
     protected override void Update()
     {
+        if (_ad is not null && Scene.Input.BackKeyDown)
+        {
+            // The back key skips a rewarded video, and closes an ad whose time is up.
+            Skip();
+            Close();
+            return;
+        }
+
         if (_ad is null || _secondsLeft <= 0f)
         {
             return;

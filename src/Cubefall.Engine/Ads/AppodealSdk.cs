@@ -128,7 +128,9 @@ public sealed class AppodealSdk : SimulatedAdNetwork
                 return ShowRewarded();
             case SHOW_INTERSTITIAL when _isInterstitialLoaded:
                 _isInterstitialLoaded = false;
-                return Present(FullScreenAdKind.Interstitial, static () => { }, static () => { }, _ => LoadInterstitial());
+                var shown = Present(FullScreenAdKind.Interstitial, static () => { }, static () => { }, _ => LoadInterstitial());
+                _isInterstitialLoaded = !shown;
+                return shown;
             default:
                 return false;
         }

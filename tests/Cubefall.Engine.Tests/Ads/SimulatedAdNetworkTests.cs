@@ -111,6 +111,56 @@ public class AdOverlayTests
         Assert.Equal(["shown", "closed False"], r.Reports);
         Assert.False(scene.IsApplicationPaused);
     }
+
+    [Fact]
+    public void The_back_key_skips_a_rewarded_video()
+    {
+        var (scene, overlay, _, _, _, _) = NewOverlay();
+        var r = new Recorder();
+        overlay.Present(r.Ad(FullScreenAdKind.RewardedVideo, 3f));
+
+        scene.Input.Keyboard.Press(Key.Escape);
+        scene.Tick(0.1f);
+
+        Assert.False(overlay.IsShowing);
+        Assert.Equal(["shown", "closed False"], r.Reports);
+    }
+}
+
+public class FullScreenShowTests
+{
+    private sealed class BusyPresenter : IFullScreenAdPresenter
+    {
+        public bool IsShowing => true;
+
+        public bool Present(FullScreenAd ad) => false;
+    }
+
+    [Fact]
+    public void An_ad_asked_for_while_another_is_on_screen_stays_loaded_for_later()
+    {
+        var busy = new BusyPresenter();
+        var adMob = new AdMobSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, busy, null);
+        var interstitial = adMob.CreateInterstitialAd("unit");
+        var failed = new ManualResetEventSlim();
+        interstitial.OnAdFailedToShow += _ => failed.Set();
+        interstitial.LoadAd(new AdMobAdRequest());
+        var appodeal = new AppodealSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, busy);
+        appodeal.Initialize("key", AppodealSdk.INTERSTITIAL, null);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!interstitial.IsLoaded() || !appodeal.IsLoaded(AppodealSdk.INTERSTITIAL))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the interstitials should load");
+            Thread.Sleep(5);
+        }
+
+        interstitial.Show();
+        Assert.False(appodeal.Show(AppodealSdk.SHOW_INTERSTITIAL));
+
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(interstitial.IsLoaded());
+        Assert.True(appodeal.IsLoaded(AppodealSdk.INTERSTITIAL));
+    }
 }
 
 public class AppodealSdkTests
