@@ -8,7 +8,6 @@ namespace Cubefall.Desktop.Tests;
 /// interface moved up above it, and an interstitial on a short ad timer that covers the game, counts
 /// down, is closed with its close control, and leaves the game playable.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class AdWindowTests
 {
     // The banner takes 64 reference units at the bottom, so everything in the safe area sits 32 higher.
