@@ -36,6 +36,8 @@ public static class AdsSceneContent
         ui.Image(tag, _tagFill, ImageShape.RoundedRectangle, 8f).RaycastTarget = false;
         ui.Label(ui.Node("Text", tag.Transform).Stretch(6f, 2f, 6f, 2f), TermKeys.Ads.LABEL, 16f, _tagText, bold: true);
         var label = ui.Text(ui.Node("Label", strip.Transform).Stretch(144f, 4f, 12f, 4f), "", UiTheme.SMALL_SIZE, _bannerText, bold: true);
+        Mirror(ui, tag);
+        Mirror(ui, label.RectTransform);
         var banner = holder.SceneObject.AddComponent<AdBanner>();
         banner.Setup(strip, label, canvasComponent, BANNER_HEIGHT, ui.Package, TermKeys.Ads.BANNER);
         return banner;
@@ -67,6 +69,8 @@ public static class AdsSceneContent
         var countdown = ui.Text(ui.Node("Countdown", t, UiBuilder.Center, UiLayout.AdCountdown, new Vector2(440f, 48f)), "", UiTheme.BODY_SIZE, UiTheme.Text);
         c.AdSkip = ui.Button("Skip", t, UiBuilder.TopRight, UiLayout.AdSkipOffset, UiLayout.AdSkipSize, ButtonStyle.Secondary, TermKeys.Ads.SKIP, textSize: UiTheme.SMALL_SIZE + 2f);
         c.AdSkip.Transform.SceneObject.GetComponent<RectTransform>()!.Pivot = UiBuilder.TopRight;
+        Mirror(ui, tag);
+        Mirror(ui, c.AdSkip.SceneObject.GetComponent<RectTransform>()!);
         c.AdClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.AdClose, new Vector2(360f, 80f), ButtonStyle.Primary, TermKeys.Ads.CLOSE);
 
         var overlay = holder.SceneObject.AddComponent<AdOverlay>();
@@ -74,4 +78,7 @@ public static class AdsSceneContent
             new AdOverlayTerms(TermKeys.Ads.INTERSTITIAL, TermKeys.Ads.REWARDED, TermKeys.Ads.COUNTDOWN, TermKeys.Ads.REWARD_COUNTDOWN));
         return overlay;
     }
+
+    // In a language written right to left the tag and the skip control sit on the other side.
+    private static void Mirror(UiBuilder ui, RectTransform rect) => rect.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
 }
