@@ -13,11 +13,12 @@ public class BannerRoomTests
     {
         var view = BoardView.Fit(width, height, top / height, bottom / height);
         var inner = height - top - bottom;
+        var (topMargin, bottomMargin) = UiLayout.BoardMargins(width, inner);
         foreach (var corner in new[] { BoardView.AreaMin, BoardView.AreaMax, new Vector2(BoardView.AreaMin.X, BoardView.AreaMax.Y), new Vector2(BoardView.AreaMax.X, BoardView.AreaMin.Y) })
         {
             var p = view.ToScreen(new Vector3(corner, 0f), width, height);
             Assert.InRange(p.X, -0.5f, width + 0.5f);
-            Assert.InRange(p.Y, top + (inner * BoardView.TOP_MARGIN) - 0.5f, height - bottom - (inner * BoardView.BOTTOM_MARGIN) + 0.5f);
+            Assert.InRange(p.Y, top + (inner * topMargin) - 0.5f, height - bottom - (inner * bottomMargin) + 0.5f);
         }
     }
 }

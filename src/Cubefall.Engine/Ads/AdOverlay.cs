@@ -73,6 +73,7 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
 
         RefreshControls();
         _content?.SetActive(true);
+        Scene.Input.IsCoveredByPlatform = true;
         Scene.SetApplicationPaused(this, true);
         ad.Shown();
         if (_secondsLeft <= 0f)
@@ -103,7 +104,7 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
 
     protected override void Update()
     {
-        if (_ad is not null && Scene.Input.BackKeyDown)
+        if (_ad is not null && Scene.Input.AnyBackKeyDown)
         {
             // The back key skips a rewarded video, and closes an ad whose time is up.
             Skip();
@@ -132,6 +133,7 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
     {
         if (_ad is not null)
         {
+            Scene.Input.IsCoveredByPlatform = false;
             Scene.SetApplicationPaused(this, false);
         }
     }
@@ -141,6 +143,7 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
         var ad = _ad!;
         _ad = null;
         _content?.SetActive(false);
+        Scene.Input.IsCoveredByPlatform = false;
         Scene.SetApplicationPaused(this, false);
         ad.Closed(finished);
     }

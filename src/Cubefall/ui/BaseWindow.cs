@@ -103,8 +103,7 @@ public class BaseWindow : Component
     protected override void Update()
     {
         // An open list over the window takes the back key for itself: it closes, the window stays.
-        // Behind a full-screen ad the back key is the ad's.
-        if (CanCloseByEscape && !OpenedThisFrame && Scene.Input.BackKeyDown && UICanvas.Of(SceneObject)?.OpenDropdown is null && !Scene.IsApplicationPaused)
+        if (CanCloseByEscape && !OpenedThisFrame && Scene.Input.BackKeyDown && UICanvas.Of(SceneObject)?.OpenDropdown is null)
         {
             Close();
         }

@@ -64,6 +64,10 @@ public sealed class AdsInGameTests
         Assert.False(t.Controls.AdClose.SceneObject.ActiveInHierarchy);
         Assert.True(t.Store.HasKey("save"), "the pause should have saved the game");
         var heldAt = music.Time;
+        t.Scene.Input.Keyboard.Press(Key.Space);
+        t.Tick();
+        t.Scene.Input.Keyboard.Release(Key.Space);
+        Assert.Equal(MovementStateType.Waiting, t.Movement.State);
         t.Wait(1.2f);
         Assert.Equal(heldAt, music.Time);
 
