@@ -6,7 +6,9 @@ namespace Cubefall.Engine;
 /// <summary>
 /// The analytics stand-ins' record: one JSON line per event — time, backend, name, parameters —
 /// appended to a file of its own in the data folder. A line is written whole or not at all as far as
-/// one append can promise; a failed append is reported to the caller and logged once.
+/// one append can promise; a failed append is reported to the caller and logged once. A file that has
+/// grown past its limit (<see cref="MAX_BYTES"/> unless given) becomes the ".old" file (replacing the one before), so the record
+/// of a long-played game stays small.
 /// </summary>
 public sealed class AnalyticsEventFile
 {
@@ -17,12 +19,18 @@ public sealed class AnalyticsEventFile
     private readonly TimeProvider _clock;
     private bool _failureLogged;
 
-    public AnalyticsEventFile(string path, string backend, TimeProvider clock)
+    private readonly long _maxBytes;
+
+    public AnalyticsEventFile(string path, string backend, TimeProvider clock, long maxBytes = MAX_BYTES)
     {
+        _maxBytes = maxBytes;
         Path = path;
         Backend = backend;
         _clock = clock;
     }
+
+    /// <summary>The size at which the file is set aside and a new one begun.</summary>
+    public const long MAX_BYTES = 1 << 20;
 
     public string Path { get; }
 
@@ -36,8 +44,16 @@ public sealed class AnalyticsEventFile
         {
             try
             {
-                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                stream.Write(line);
+                using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    stream.Write(line);
+                    if (stream.Length < _maxBytes)
+                    {
+                        return true;
+                    }
+                }
+
+                File.Move(Path, Path + ".old", overwrite: true);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
