@@ -5,10 +5,10 @@ namespace Cubefall.Engine;
 
 /// <summary>
 /// The analytics stand-ins' record: one JSON line per event — time, backend, name, parameters —
-/// appended to a file of its own in the data folder. A line is written whole or not at all as far as
-/// one append can promise; a failed append is reported to the caller and logged once. A file that has
-/// grown past its limit (<see cref="MAX_BYTES"/> unless given) becomes the ".old" file (replacing the one before), so the record
-/// of a long-played game stays small.
+/// appended to a file of its own in the data folder's "analytics" folder (made when first needed).
+/// A line is written whole or not at all as far as one append can promise; a failed append is
+/// reported to the caller and logged once. A file grown past its limit (<see cref="MAX_BYTES"/> unless
+/// given) becomes the ".old" file, replacing the one before, so a long-played game keeps a small record.
 /// </summary>
 public sealed class AnalyticsEventFile
 {
@@ -32,6 +32,12 @@ public sealed class AnalyticsEventFile
     /// <summary>The size at which the file is set aside and a new one begun.</summary>
     public const long MAX_BYTES = 1 << 20;
 
+    /// <summary>The folder inside the data folder that holds the event files.</summary>
+    public const string FOLDER = "analytics";
+
+    /// <summary>Where the event file <paramref name="fileName"/> lives in <paramref name="dataFolder"/>.</summary>
+    public static string PathIn(string dataFolder, string fileName) => System.IO.Path.Combine(dataFolder, FOLDER, fileName);
+
     public string Path { get; }
 
     public string Backend { get; }
@@ -44,6 +50,7 @@ public sealed class AnalyticsEventFile
         {
             try
             {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
                 using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
                 {
                     stream.Write(line);

@@ -12,7 +12,7 @@ public enum AnalyticsResult
 
 /// <summary>
 /// Our stand-in for the engine's own analytics: custom events with parameters and the standard event
-/// for the start of an ad, written as JSON lines to "analytics-engine.jsonl" in the data folder.
+/// for the start of an ad, written as JSON lines to "analytics/analytics-engine.jsonl" in the data folder.
 /// </summary>
 public sealed class EngineAnalyticsSdk(string dataFolder, TimeProvider clock)
 {
@@ -21,7 +21,7 @@ public sealed class EngineAnalyticsSdk(string dataFolder, TimeProvider clock)
     /// <summary>The most parameters one event may carry.</summary>
     public const int MAX_PARAMETERS = 10;
 
-    public AnalyticsEventFile Events { get; } = new(Path.Combine(dataFolder, FILE_NAME), "engine", clock);
+    public AnalyticsEventFile Events { get; } = new(AnalyticsEventFile.PathIn(dataFolder, FILE_NAME), "engine", clock);
 
     public AnalyticsResult CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
     {

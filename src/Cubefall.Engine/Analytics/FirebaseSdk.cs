@@ -19,7 +19,7 @@ public sealed class FirebaseApp(string name)
 /// <summary>
 /// Our stand-in for the first analytics SDK: an asynchronous dependency check (it looks whether the
 /// data folder can take the event file), the default app, and events with string parameters, written
-/// as JSON lines to "analytics-firebase.jsonl" in the data folder.
+/// as JSON lines to "analytics/analytics-firebase.jsonl" in the data folder.
 /// </summary>
 public sealed class FirebaseSdk
 {
@@ -30,7 +30,7 @@ public sealed class FirebaseSdk
     public FirebaseSdk(string dataFolder, TimeProvider clock)
     {
         _dataFolder = dataFolder;
-        Events = new AnalyticsEventFile(System.IO.Path.Combine(dataFolder, FILE_NAME), "firebase", clock);
+        Events = new AnalyticsEventFile(AnalyticsEventFile.PathIn(dataFolder, FILE_NAME), "firebase", clock);
         DependencyCheck = CheckDataFolder;
     }
 
