@@ -215,7 +215,9 @@ public sealed class AnalyticsBackendTests : IDisposable
         Assert.Contains("\"name\":\"adStart\",\"parameters\":{\"rewarded\":true,\"network\":\"\",\"placementId\":\"bonus\"}", lines[2]);
         Assert.Empty(_log.Lines);
 
-        Directory.Delete(_host.DataFolder, recursive: true);
+        // A file where the events' folder should be: nothing can be written.
+        Directory.Delete(Path.Combine(_host.DataFolder, AnalyticsEventFile.FOLDER), recursive: true);
+        File.WriteAllText(Path.Combine(_host.DataFolder, AnalyticsEventFile.FOLDER), "");
         engine.LogEvent("CubesMerged", "4", "");
         Assert.Equal(["[EngineAnalytics]. Engine Analytics did not take the event 'CubesMerged_4': WriteFailed"], _log.Errors);
     }
