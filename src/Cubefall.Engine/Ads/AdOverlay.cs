@@ -104,12 +104,18 @@ public sealed class AdOverlay : Component, IFullScreenAdPresenter
 
     protected override void Update()
     {
-        if (_ad is not null && Scene.Input.AnyBackKeyDown)
+        var input = Scene.Input;
+        if (_ad is not null && input.AnyBackKeyDown)
         {
             // The back key skips a rewarded video, and closes an ad whose time is up.
             Skip();
             Close();
-            return;
+        }
+
+        if (_ad is not null && (input.Keyboard.GetKeyDown(Key.Enter) || input.Gamepad.GetButtonDown(PadButton.A)))
+        {
+            // Enter (or the gamepad's A) presses the close control once it is there.
+            Close();
         }
 
         if (_ad is null || _secondsLeft <= 0f)

@@ -119,11 +119,33 @@ public class AdOverlayTests
         var r = new Recorder();
         overlay.Present(r.Ad(FullScreenAdKind.RewardedVideo, 3f));
 
+        Assert.True(scene.Input.IsCoveredByPlatform);
         scene.Input.Keyboard.Press(Key.Escape);
+        Assert.False(scene.Input.BackKeyDown, "the game's back key waits while the ad covers it");
         scene.Tick(0.1f);
 
         Assert.False(overlay.IsShowing);
+        Assert.False(scene.Input.IsCoveredByPlatform);
         Assert.Equal(["shown", "closed False"], r.Reports);
+    }
+
+    [Fact]
+    public void Enter_closes_an_ad_once_its_time_is_up()
+    {
+        var (scene, overlay, _, _, _, _) = NewOverlay();
+        var r = new Recorder();
+        overlay.Present(r.Ad(FullScreenAdKind.Interstitial, 1f));
+
+        scene.Input.Keyboard.Press(Key.Enter);
+        scene.Tick(0.5f);
+        scene.Input.Keyboard.Release(Key.Enter);
+        Assert.True(overlay.IsShowing);
+
+        scene.Tick(0.6f);
+        scene.Input.Keyboard.Press(Key.Enter);
+        scene.Tick(0.01f);
+        Assert.False(overlay.IsShowing);
+        Assert.Equal(["shown", "countdown ended", "closed True"], r.Reports);
     }
 }
 

@@ -59,6 +59,7 @@ public sealed class AdsInGameTests
 
         Assert.Equal(FullScreenAdKind.Interstitial, t.Ui.AdOverlay.Current!.Kind);
         Assert.True(t.Scene.IsApplicationPaused);
+        Assert.True(t.Movement.IsFrozen, "play should stand still behind the ad");
         Assert.True(music.IsPaused);
         Assert.False(t.Controls.AdSkip.SceneObject.ActiveInHierarchy);
         Assert.False(t.Controls.AdClose.SceneObject.ActiveInHierarchy);
