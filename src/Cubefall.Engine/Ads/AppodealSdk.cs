@@ -129,7 +129,12 @@ public sealed class AppodealSdk : SimulatedAdNetwork
             case SHOW_INTERSTITIAL when _isInterstitialLoaded:
                 _isInterstitialLoaded = false;
                 var shown = Present(FullScreenAdKind.Interstitial, static () => { }, static () => { }, _ => LoadInterstitial());
-                _isInterstitialLoaded = !shown;
+                if (!shown)
+                {
+                    // Not shown, so still there for a later show (a shown one is loaded again once closed).
+                    _isInterstitialLoaded = true;
+                }
+
                 return shown;
             default:
                 return false;
