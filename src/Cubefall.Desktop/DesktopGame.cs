@@ -185,8 +185,7 @@ public static class DesktopGame
     {
         if (options.AdDelay is { } delay)
         {
-            game.GameManager.GameConfig.AdDelay = delay;
-            game.GameManager.GameConfig.RateAdDelay = delay;
+            game.GameManager.GameConfig.PinAdDelay(delay);
         }
 
         foreach (var (network, setting, value) in options.AdSettings)

@@ -25,10 +25,27 @@ public sealed class AdWindowTests
         UiWindowTests.WaitFor(game, name, condition, what, seconds);
 
     [WindowFact]
-    public void The_banner_leaves_room_and_an_interstitial_on_the_ad_timer_appears_closes_and_the_game_goes_on()
+    public async Task The_banner_leaves_room_and_an_interstitial_on_the_ad_timer_appears_closes_and_the_game_goes_on()
+    {
+        // The game's own remote table, served on 127.0.0.1, brings the interstitials to six seconds.
+        var root = Directory.CreateTempSubdirectory("cubefall-ads-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "games"));
+            File.WriteAllText(Path.Combine(root, "games", "remote_configs_android"), """{"AdDelay":6,"RateAdDelay":6,"IsAdMobOn":true,"AdMobChance":100}""");
+            await using var server = await ContentServer.ContentServer.StartAsync(root);
+            PlayThroughAnInterstitial(server.BaseUrl + "games/remote_configs");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void PlayThroughAnInterstitial(string remoteTable)
     {
         using var game = WindowTestHost.Start("ads", pressPlay: false,
-            "--ad", "all:fill=1", "--ad", "all:load=0.2", "--ad", "all:seconds=3", "--ad-delay", "6");
+            "--remote-config-url", remoteTable, "--ad", "all:fill=1", "--ad", "all:load=0.2", "--ad", "all:seconds=3");
         var bannerPoint = new Vector2(150f, -480f + 10f);
         var menuPlay = UiLayout.MenuPlay + _lift - new Vector2(175f, 0f);
         using (WaitFor(game, "1-banner", s => IsBanner(At(s, game, bannerPoint)) && IsOrange(At(s, game, menuPlay)),

@@ -31,7 +31,7 @@ public sealed class TableConfiguration(Dictionary<string, object> values) : IRem
 {
     public int GetInt(string key, int defValue) => values.TryGetValue(key, out var v) ? (int)v : defValue;
 
-    public float GetFloat(string key, float defValue) => defValue;
+    public float GetFloat(string key, float defValue) => values.TryGetValue(key, out var v) ? Convert.ToSingle(v, System.Globalization.CultureInfo.InvariantCulture) : defValue;
 
     public double GetDouble(string key, double defValue) => defValue;
 
@@ -185,5 +185,22 @@ public sealed class GameAdPlacementTests : IDisposable
         Assert.Equal(_scene.Input.Screen.Width, _adMob.BannerView.Size.Width);
         _adMob.RemoveBanner();
         Assert.Null(_adMob.BannerView);
+    }
+}
+
+public sealed class GameConfigPinTests
+{
+    [Fact]
+    public void A_pinned_ad_delay_stays_whatever_the_remote_table_says_and_the_other_delays_follow_the_table()
+    {
+        var config = new Scene().CreateObject("GameConfig").AddComponent<GameConfig>();
+        var table = new TableConfiguration(new() { ["AdDelay"] = 180, ["RateAdDelay"] = 480, ["RateDelay"] = 240 });
+
+        config.UpdateData(table);
+        Assert.Equal((180f, 480f), (config.AdDelay, config.RateAdDelay));
+
+        config.PinAdDelay(6f);
+        config.UpdateData(table);
+        Assert.Equal((6f, 6f, 240f), (config.AdDelay, config.RateAdDelay, config.RateWindowDelay));
     }
 }
