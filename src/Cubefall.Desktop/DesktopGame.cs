@@ -83,6 +83,7 @@ public static class DesktopGame
 
         var game = GameSceneContent.Build(scene);
         ApplyServerAddresses(game.Online, options);
+        ApplyAdOptions(game, options);
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
@@ -185,6 +186,43 @@ public static class DesktopGame
             case "ourgames":
                 menu.StartRoutine(OpenOurGamesWhenReady(game));
                 break;
+        }
+    }
+
+    /// <summary>The command line's ad settings, before the scene starts the networks.</summary>
+    private static void ApplyAdOptions(GameScene game, GameOptions options)
+    {
+        if (options.AdDelay is { } delay)
+        {
+            game.GameManager.GameConfig.PinAdDelay(delay);
+        }
+
+        foreach (var (network, setting, value) in options.AdSettings)
+        {
+            AdNetworkSettings[] targets = network switch
+            {
+                "admob" => [game.Ads.AdMobSettings],
+                "appodeal" => [game.Ads.AppodealSettings],
+                _ => [game.Ads.AdMobSettings, game.Ads.AppodealSettings],
+            };
+            foreach (var target in targets)
+            {
+                switch (setting)
+                {
+                    case "load":
+                        target.LoadDelaySeconds = value;
+                        break;
+                    case "fill":
+                        target.FillRate = value;
+                        break;
+                    case "fail":
+                        target.Fails = value > 0f;
+                        break;
+                    case "seconds":
+                        target.AdSeconds = value;
+                        break;
+                }
+            }
         }
     }
 

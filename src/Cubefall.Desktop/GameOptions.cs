@@ -92,6 +92,17 @@ public sealed record GameOptions
     /// <summary>Print the game's version and quit.</summary>
     public bool Version { get; init; }
 
+    /// <summary>Seconds to every interstitial, the first one too (else the game's delays and the remote table's).</summary>
+    public float? AdDelay { get; init; }
+
+    /// <summary>How the simulated ad networks behave: (network or "all", setting, value), in the order given.</summary>
+    public IReadOnlyList<(string Network, string Setting, float Value)> AdSettings { get; init; } = [];
+
+    /// <summary>The networks and settings <c>--ad</c> accepts.</summary>
+    public static readonly IReadOnlyList<string> AdNetworkNames = ["admob", "appodeal", "all"];
+
+    public static readonly IReadOnlyList<string> AdSettingNames = ["load", "fill", "fail", "seconds"];
+
     public const string USAGE = """
         Usage: Cubefall.Desktop [options]
           --frames N               quit after N frames
@@ -121,6 +132,10 @@ public sealed record GameOptions
           --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
+          --ad-delay S             show an interstitial every S seconds, the first after S seconds
+          --ad NET:SETTING=VALUE   steer a simulated ad network (admob, appodeal or all): load=seconds
+                                   to load an ad, fill=share of requests filled (0 to 1), fail=1 to fail
+                                   every request, seconds=length of a full-screen ad; may be repeated
           --help                   show this text
 
         Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
@@ -188,6 +203,8 @@ public sealed record GameOptions
                     "--ntp-port" => options with { NtpPort = CheckPort(Number(1)) },
                     "--ourgames-url" => options with { OurGamesUrl = CheckWebAddress(name, Value()) },
                     "--frame-stats" => options with { FrameStats = Value() },
+                    "--ad-delay" => options with { AdDelay = ParseSeconds(name, Value()) },
+                    "--ad" => options with { AdSettings = [.. options.AdSettings, ParseAdSetting(Value())] },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
@@ -240,6 +257,29 @@ public sealed record GameOptions
         }
 
         return (numbers[0], numbers[1], numbers[2], numbers[3]);
+    }
+
+    private static float ParseSeconds(string name, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && float.IsFinite(s)
+            ? s
+            : throw new OptionException($"{name} needs a number of seconds above 0, not '{text}'.");
+
+    private static (string, string, float) ParseAdSetting(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        var equals = text.IndexOf('=', StringComparison.Ordinal);
+        if (colon > 0 && equals > colon + 1)
+        {
+            var network = text[..colon].Trim().ToLowerInvariant();
+            var setting = text[(colon + 1)..equals].Trim().ToLowerInvariant();
+            if (AdNetworkNames.Contains(network) && AdSettingNames.Contains(setting)
+                && float.TryParse(text[(equals + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) && value >= 0f)
+            {
+                return (network, setting, value);
+            }
+        }
+
+        throw new OptionException($"--ad needs NETWORK:SETTING=VALUE with a network of {string.Join(", ", AdNetworkNames)}, a setting of {string.Join(", ", AdSettingNames)} and a number of at least 0, not '{text}'.");
     }
 
     private sealed class OptionException(string message) : Exception(message);

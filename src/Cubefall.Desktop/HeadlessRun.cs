@@ -53,6 +53,10 @@ public static class HeadlessRun
 
         // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
         game.Board.Movement.SetFreezeSource(null);
+
+        // Nobody is there to close a full-screen ad, so the simulated networks have none to give.
+        game.Ads.AdMobSettings.FillRate = 0f;
+        game.Ads.AppodealSettings.FillRate = 0f;
         GameManager.SetPostStartGameCallback(game.MainMenu.ContinueGame);
         scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(DesktopGame.AUTOPLAY_ACTION_DELAY);
 

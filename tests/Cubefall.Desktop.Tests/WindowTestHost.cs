@@ -110,7 +110,9 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             string[] services = ["--remote-config-url", TestContentServer.BaseUrl + "games/remote_configs", "--ntp-host", "", .. consentGiven ? ["--consent-given"] : Array.Empty<string>()];
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, .. args], screen.Display, environment);
+
+            // The simulated ad networks have nothing to show unless a test asks for ads, so no banner moves the interface.
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, "--ad", "all:fill=0", .. args], screen.Display, environment);
         }
         catch
         {

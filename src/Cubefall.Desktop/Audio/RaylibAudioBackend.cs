@@ -205,6 +205,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
             }
         }
 
+        public void Pause(double time)
+        {
+            if (IsLive)
+            {
+                Raylib.PauseSound(sound);
+            }
+        }
+
+        public void Resume(double time)
+        {
+            if (IsLive)
+            {
+                Raylib.ResumeSound(sound);
+            }
+        }
+
         public void SetVolume(float volume)
         {
             if (IsLive)
@@ -240,6 +256,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private bool _isUnloaded;
         private bool _isPlaying;
         private double _startTime;
+        private double _pausedAt = double.NaN;
         private int _cursor;
 
         public AudioClip Clip { get; } = clip;
@@ -268,6 +285,29 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (IsLive)
             {
                 Raylib.StopAudioStream(stream);
+            }
+        }
+
+        public void Pause(double time)
+        {
+            _pausedAt = time;
+            if (IsLive)
+            {
+                Raylib.PauseAudioStream(stream);
+            }
+        }
+
+        public void Resume(double time)
+        {
+            if (!double.IsNaN(_pausedAt))
+            {
+                _startTime += time - _pausedAt;
+                _pausedAt = double.NaN;
+            }
+
+            if (IsLive && _isPlaying)
+            {
+                Raylib.ResumeAudioStream(stream);
             }
         }
 

@@ -6,7 +6,9 @@ namespace Cubefall.Desktop.Platform;
 /// <summary>
 /// Turns the window's focus and minimising into the scene's pause notifications: losing focus or being
 /// minimised pauses (true), getting both back resumes (false). The state at the first frame is taken as
-/// it is, without a notification; only changes are reported.
+/// it is, without a notification; only changes are reported. The window is one source of the scene's
+/// pause among others (a full-screen ad holds it paused too), so the scene tells its components only
+/// when the whole state changes.
 /// </summary>
 internal sealed class AppLifecycle
 {
@@ -33,7 +35,7 @@ internal sealed class AppLifecycle
                 scene.Input.Pointers.CancelAll();
             }
 
-            scene.NotifyApplicationPause(paused);
+            scene.SetApplicationPaused(this, paused);
         }
     }
 }

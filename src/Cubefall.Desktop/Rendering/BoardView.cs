@@ -18,8 +18,11 @@ public readonly record struct BoardView(Vector3 CameraPosition, Vector3 CameraTa
 
     public static readonly Vector2 AreaMax = new(8.7f, 17.0f);
 
-    /// <summary>Fits the area into a drawing surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static BoardView Fit(int width, int height)
+    /// <summary>
+    /// Fits the area into a drawing surface of <paramref name="width"/> × <paramref name="height"/> pixels,
+    /// of which the given fractions at the top and bottom are covered by a platform strip (an ad banner).
+    /// </summary>
+    public static BoardView Fit(int width, int height, float reservedTop = 0f, float reservedBottom = 0f)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -28,9 +31,15 @@ public readonly record struct BoardView(Vector3 CameraPosition, Vector3 CameraTa
         var areaWidth = AreaMax.X - AreaMin.X;
         var areaHeight = AreaMax.Y - AreaMin.Y;
 
-        // The area sits in the part of the window between the margins the game screen's layout keeps free.
-        var (top, bottomMargin) = UiLayout.BoardMargins(width, height);
-        var free = 1f - top - bottomMargin;
+        // The area sits in the part of the window between the margins the game screen's layout keeps
+        // free, inside what a banner leaves of the window.
+        reservedTop = Math.Clamp(reservedTop, 0f, 0.5f);
+        reservedBottom = Math.Clamp(reservedBottom, 0f, 0.5f);
+        var inner = 1f - reservedTop - reservedBottom;
+        var (layoutTop, layoutBottom) = UiLayout.BoardMargins(width, height * inner);
+        var topMargin = reservedTop + (layoutTop * inner);
+        var bottomMargin = reservedBottom + (layoutBottom * inner);
+        var free = 1f - topMargin - bottomMargin;
         var visibleHeight = Math.Max(areaHeight / free, areaWidth / aspect);
         var distance = visibleHeight / 2f / tan;
         var centreX = (AreaMin.X + AreaMax.X) / 2f;

@@ -58,7 +58,8 @@ internal sealed class SceneRenderer
     /// <summary>Collects what the scene shows; call once per frame before <see cref="Draw"/>.</summary>
     public void Collect(Scene scene, int renderWidth, int renderHeight)
     {
-        View = BoardView.Fit(renderWidth, renderHeight);
+        var screen = scene.Input.Screen;
+        View = BoardView.Fit(renderWidth, renderHeight, screen.ReservedTop / screen.Height, screen.ReservedBottom / screen.Height);
         _leftOut = GroupHints.BlockedGroup()?.Transform;
         _cubes.Clear();
         _quadCount = 0;

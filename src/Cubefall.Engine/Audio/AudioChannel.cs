@@ -3,7 +3,8 @@ namespace Cubefall.Engine;
 /// <summary>
 /// A scene component that plays one clip at a time at its own volume. Playback time runs on the scene
 /// clock. The channel keeps one device voice per clip it has played, so playing again allocates nothing.
-/// Switching it off or destroying it stops the sound.
+/// Switching it off or destroying it stops the sound. While the application is paused (in the
+/// background, or behind a full-screen ad) the channel holds its sound and goes on from there on resume.
 /// </summary>
 public sealed class AudioChannel : Component
 {
@@ -13,7 +14,9 @@ public sealed class AudioChannel : Component
     private AudioClip? _clip;
     private float _volume = 1f;
     private bool _isStarted;
+    private bool _isPaused;
     private double _startTime;
+    private double _pausedAt;
 
     /// <summary>The clip to play; changing it stops the current sound.</summary>
     public AudioClip? Clip
@@ -46,7 +49,11 @@ public sealed class AudioChannel : Component
     /// <summary>Whether the clip starts over each time it ends, until <see cref="Stop"/>.</summary>
     public bool Loop { get; set; }
 
-    public bool IsPlaying => _isStarted && _voice is not null && (Loop || _voice.IsPlaying(Now));
+    /// <summary>Whether the clip is playing; a held (paused) clip still counts, so a playlist does not move on.</summary>
+    public bool IsPlaying => _isStarted && _voice is not null && (Loop || _isPaused || _voice.IsPlaying(Now));
+
+    /// <summary>Whether the sound is held by <see cref="Pause"/>.</summary>
+    public bool IsPaused => _isPaused;
 
     /// <summary>Seconds into the clip while playing, else 0.</summary>
     public float Time
@@ -58,7 +65,7 @@ public sealed class AudioChannel : Component
                 return 0f;
             }
 
-            var elapsed = Now - _startTime;
+            var elapsed = (_isPaused ? _pausedAt : Now) - _startTime;
             return (float)(Loop ? elapsed % _clip.Length : Math.Min(elapsed, _clip.Length));
         }
     }
@@ -81,6 +88,33 @@ public sealed class AudioChannel : Component
         _startTime = Now;
         _voice.Play(_startTime);
         _isStarted = true;
+        _isPaused = false;
+    }
+
+    /// <summary>Holds the sound where it is; nothing when nothing plays.</summary>
+    public void Pause()
+    {
+        if (!_isStarted || _isPaused || _voice is null)
+        {
+            return;
+        }
+
+        _isPaused = true;
+        _pausedAt = Now;
+        _voice.Pause(_pausedAt);
+    }
+
+    /// <summary>Goes on from where <see cref="Pause"/> held the sound.</summary>
+    public void UnPause()
+    {
+        if (!_isPaused)
+        {
+            return;
+        }
+
+        _isPaused = false;
+        _startTime += Now - _pausedAt;
+        _voice?.Resume(Now);
     }
 
     public void Stop()
@@ -91,12 +125,25 @@ public sealed class AudioChannel : Component
         }
 
         _isStarted = false;
+        _isPaused = false;
         _voice?.Stop();
+    }
+
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (isPaused)
+        {
+            Pause();
+        }
+        else
+        {
+            UnPause();
+        }
     }
 
     protected override void Update()
     {
-        if (!_isStarted || _voice is null)
+        if (!_isStarted || _isPaused || _voice is null)
         {
             return;
         }

@@ -26,6 +26,12 @@ public interface IAudioVoice : IDisposable
 
     void Stop();
 
+    /// <summary>Holds the sound where it is (the application went to the background).</summary>
+    void Pause(double time);
+
+    /// <summary>Goes on from where <see cref="Pause"/> held it; the clip's end moves by the time it was held.</summary>
+    void Resume(double time);
+
     /// <summary>Volume from 0 to 1.</summary>
     void SetVolume(float volume);
 

@@ -22,6 +22,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         private bool _isPlaying;
         private double _startTime;
+        private double _pausedAt = double.NaN;
 
         public AudioClip Clip { get; } = clip;
 
@@ -32,6 +33,17 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
 
         public void Stop() => _isPlaying = false;
+
+        public void Pause(double time) => _pausedAt = time;
+
+        public void Resume(double time)
+        {
+            if (!double.IsNaN(_pausedAt))
+            {
+                _startTime += time - _pausedAt;
+                _pausedAt = double.NaN;
+            }
+        }
 
         public void SetVolume(float volume)
         {

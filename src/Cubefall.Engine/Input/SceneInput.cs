@@ -17,15 +17,25 @@ public sealed class SceneInput
     public GamepadState Gamepad { get; } = new();
 
     /// <summary>
-    /// The back key went down this frame: Escape (which a phone also reports for its system back button)
-    /// or the gamepad's B or back button; false once something took it this frame.
+    /// Whether a platform screen (a full-screen ad) covers the game: it takes the pointers by covering
+    /// everything, and the shared meanings below (back, submit, navigate) are not the game's until it is gone.
     /// </summary>
-    public bool BackKeyDown =>
+    public bool IsCoveredByPlatform { get; set; }
+
+    /// <summary>
+    /// The back key went down this frame: Escape (which a phone also reports for its system back button)
+    /// or the gamepad's B or back button; false once something took it this frame, or while a platform
+    /// screen covers the game.
+    /// </summary>
+    public bool BackKeyDown => !IsCoveredByPlatform && AnyBackKeyDown;
+
+    /// <summary>The back key went down this frame and nothing took it, whatever covers the game (for the platform screen itself).</summary>
+    public bool AnyBackKeyDown =>
         !_backKeyTaken && (Keyboard.BackKeyDown || Gamepad.GetButtonDown(PadButton.B) || Gamepad.GetButtonDown(PadButton.Back));
 
     /// <summary>Enter (without Alt, which belongs to the window) or the gamepad's A went down: activate the focused control.</summary>
     public bool SubmitDown =>
-        (Keyboard.GetKeyDown(Key.Enter) && !Keyboard.IsHeldOrDown(Key.Alt)) || Gamepad.GetButtonDown(PadButton.A);
+        !IsCoveredByPlatform && ((Keyboard.GetKeyDown(Key.Enter) && !Keyboard.IsHeldOrDown(Key.Alt)) || Gamepad.GetButtonDown(PadButton.A));
 
     /// <summary>
     /// Something that handles the back key before anyone else (an open list closes on it) takes it, so
@@ -43,7 +53,7 @@ public sealed class SceneInput
             PadDirection.Left => Key.Left,
             _ => Key.Right,
         };
-        return Keyboard.GetKeyDown(key) || Gamepad.GetDirectionDown(direction);
+        return !IsCoveredByPlatform && (Keyboard.GetKeyDown(key) || Gamepad.GetDirectionDown(direction));
     }
 
     /// <summary>Called by the scene at the end of each frame.</summary>

@@ -16,10 +16,30 @@ public sealed class ScreenInfo
     private Rect2D? _safeArea;
 
     /// <summary>
-    /// The part of the screen that no notch, rounded corner or system bar hides, in pixels with the origin
-    /// at the bottom left: the whole screen unless the platform reported a smaller one.
+    /// The part of the screen that no notch, rounded corner, system bar or ad banner hides, in pixels with
+    /// the origin at the bottom left: the whole screen unless the platform reported a smaller one.
     /// </summary>
-    public Rect2D SafeArea => _safeArea ?? new Rect2D(0f, 0f, Width, Height);
+    public Rect2D SafeArea
+    {
+        get
+        {
+            var area = _safeArea ?? new Rect2D(0f, 0f, Width, Height);
+            if (ReservedTop <= 0f && ReservedBottom <= 0f)
+            {
+                return area;
+            }
+
+            var bottom = Math.Max(area.Y, ReservedBottom);
+            var top = Math.Max(bottom, Math.Min(area.Y + area.Height, Height - ReservedTop));
+            return new Rect2D(area.X, bottom, area.Width, top - bottom);
+        }
+    }
+
+    /// <summary>Pixels at the top of the screen that a platform strip (an ad banner) covers.</summary>
+    public float ReservedTop { get; private set; }
+
+    /// <summary>Pixels at the bottom of the screen that a platform strip (an ad banner) covers.</summary>
+    public float ReservedBottom { get; private set; }
 
     /// <summary>Set by the platform when the window changes size; sizes below one pixel count as one.</summary>
     public void Resize(int width, int height, float pixelScale = 1f)
@@ -31,4 +51,11 @@ public sealed class ScreenInfo
 
     /// <summary>Set by the platform: the safe area in pixels, or null for the whole screen.</summary>
     public void SetSafeArea(Rect2D? safeArea) => _safeArea = safeArea;
+
+    /// <summary>Set by a platform strip over the game (an ad banner): the pixels it covers at the top and bottom.</summary>
+    public void SetReserved(float top, float bottom)
+    {
+        ReservedTop = Math.Max(0f, top);
+        ReservedBottom = Math.Max(0f, bottom);
+    }
 }

@@ -23,6 +23,7 @@ public sealed class Scene
     private readonly List<SceneObject> _toDestroy = [];
     private int _destroyedComponents;
 
+    private readonly HashSet<object> _pauseSources = [];
     private PlatformHost? _host;
 
     public Scene()
@@ -137,6 +138,33 @@ public sealed class Scene
         DestroyRequested();
         DropLeftUpdates();
         Input.EndFrame();
+    }
+
+    /// <summary>Whether some source holds the application paused (see <see cref="SetApplicationPaused"/>).</summary>
+    public bool IsApplicationPaused => _pauseSources.Count > 0;
+
+    /// <summary>
+    /// Pauses or resumes the application on behalf of <paramref name="source"/> (the window's focus, a
+    /// full-screen ad in front of the game). The application is paused while any source holds it; the
+    /// components hear only the changes of that whole state.
+    /// </summary>
+    public void SetApplicationPaused(object source, bool isPaused)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var was = IsApplicationPaused;
+        if (isPaused)
+        {
+            _pauseSources.Add(source);
+        }
+        else
+        {
+            _pauseSources.Remove(source);
+        }
+
+        if (was != IsApplicationPaused)
+        {
+            NotifyApplicationPause(IsApplicationPaused);
+        }
     }
 
     /// <summary>Tells every active component that the application was paused (true) or resumed (false).</summary>

@@ -16,6 +16,20 @@ public sealed class GameConfig : Component
     /// <summary>Time between interstitials, and to the first one once the game is rated.</summary>
     public float AdDelay = 300f;
 
+    /// <summary>
+    /// A delay to every interstitial that the remote table does not change (a demonstration or test
+    /// setting of the desktop build); null leaves the interstitial delays to the table.
+    /// </summary>
+    public float? PinnedAdDelay { get; private set; }
+
+    /// <summary>Sets both interstitial delays to <paramref name="seconds"/> and keeps them there.</summary>
+    public void PinAdDelay(float seconds)
+    {
+        PinnedAdDelay = seconds;
+        AdDelay = seconds;
+        RateAdDelay = seconds;
+    }
+
     /// <summary>Reads each delay from the remote table, keeping the current value as the default.</summary>
     public void UpdateData(IRemoteConfiguration? remoteConfiguration)
     {
@@ -26,7 +40,10 @@ public sealed class GameConfig : Component
 
         CloseButtonDelayAtRateWindow = remoteConfiguration.GetFloat("RateCloseButton", CloseButtonDelayAtRateWindow);
         RateWindowDelay = remoteConfiguration.GetFloat("RateDelay", RateWindowDelay);
-        RateAdDelay = remoteConfiguration.GetFloat("RateAdDelay", RateAdDelay);
-        AdDelay = remoteConfiguration.GetFloat("AdDelay", AdDelay);
+        if (PinnedAdDelay is null)
+        {
+            RateAdDelay = remoteConfiguration.GetFloat("RateAdDelay", RateAdDelay);
+            AdDelay = remoteConfiguration.GetFloat("AdDelay", AdDelay);
+        }
     }
 }

@@ -144,7 +144,7 @@ public class GameManager : Game
         }
 
         _totalAdsCount += 1;
-        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", ((int)_totalAdsCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
     }
 
     /// <summary>The remote table arrived: read the delays again and restart the countdowns from them.</summary>
@@ -296,7 +296,7 @@ public class GameManager : Game
         .. base.InitSteps(),
         RootStep.NotWired("Cloud manager"),
         RootStep.NotWired("Native social manager"),
-        RootStep.NotWired("Ad manager's video-finished event"),
+        RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
     ];
 
@@ -325,7 +325,7 @@ public class GameManager : Game
         RootStep.Of("Consent routine", _gdprManager, () => StartRoutine(ShowGdprIfNeed())),
         RootStep.Always("Timers", SetupTimers),
         RootStep.Always("Post-start callbacks", RunPostStartCallbacks),
-        RootStep.NotWired("Banner"),
+        RootStep.Of("Banner", _adManager as GameAdManager, () => ((GameAdManager)_adManager!).ShowBanner()),
     ];
 
     /// <summary>Saves on pause and on resume alike; the resume's copy goes to the cloud too.</summary>
@@ -365,8 +365,8 @@ public class GameManager : Game
         _adsTimer -= dt;
         if (_adsTimer <= 0f)
         {
-            // Showing the interstitial belongs to the game's ad placement, once it exists.
             _adsTimer = GameConfig.AdDelay;
+            (_adManager as GameAdManager)?.ShowInterstitial();
         }
     }
 

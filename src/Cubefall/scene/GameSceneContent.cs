@@ -1,5 +1,6 @@
 using Cubefall.Engine;
 using Nox.Game;
+using Nox.Game.Analytics;
 using Nox.Game.Localizing;
 using Nox.Game.OurGames;
 
@@ -11,6 +12,8 @@ public sealed record GameScene(
     TermTableLocalization Localization,
     UiScene Ui,
     OnlineServices Online,
+    AdsScene Ads,
+    AnalyticsManager Analytics,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys,
     OurGamesManager OurGames)
@@ -59,10 +62,15 @@ public static class GameSceneContent
         var ui = UiSceneContent.Build(scene, package);
         var online = OnlineServicesSceneContent.Build(scene);
         ui.SettingsWindow.SetGdprManager(online.Gdpr);
+        var ads = AdManagerSceneContent.Build(scene, ui);
+        var analytics = AnalyticsSceneContent.Build(scene);
 
         // The root starts the managers when the scene starts, so every one of them exists by then.
         gameManager.SetServices(new GameServices
         {
+            AdManager = ads.Manager,
+            AnalyticsManager = analytics,
+            MainThreadExecutor = ads.Executor,
             AudioManager = audio,
             Localization = localization,
             UIManager = ui.UIManager,
@@ -90,6 +98,6 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys, ourGames);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames);
     }
 }

@@ -91,6 +91,15 @@ public static class UiLayout
     public static readonly Vector2 OurGamesListSize = new(400f, 460f);
     public static readonly Vector2 OurGamesClose = new(0f, -295f);
 
+    // The full-screen ad (from the screen's centre); its skip control hangs from the safe area's top-right corner.
+    public static readonly Vector2 AdArt = new(0f, 70f);
+    public static readonly Vector2 AdCountdown = new(0f, -200f);
+    public static readonly Vector2 AdClose = new(0f, -290f);
+    public static readonly Vector2 AdSkipOffset = new(-18f, -18f);
+    public static readonly Vector2 AdSkipSize = new(170f, 56f);
+
+    public static Vector2 AdSkip => new Vector2(270f, 480f) + AdSkipOffset + new Vector2(-AdSkipSize.X / 2f, -AdSkipSize.Y / 2f);
+
     /// <summary>The language list's entries: the first entry's centre from the dropdown's centre, and the step between entries.</summary>
     public static readonly Vector2 LanguageEntryOffset = new(0f, -27f - 6f - 21f);
     public const float LANGUAGE_ENTRY_STEP = 42f;

@@ -18,6 +18,8 @@ public sealed record UiScene(
     RateGameWindow RateWindow,
     OurGamesWindow OurGamesWindow,
     Toast Toast,
+    AdBanner AdBanner,
+    AdOverlay AdOverlay,
     GameUIManager UIManager,
     UiControls Controls);
 
@@ -49,6 +51,8 @@ public static class UiSceneContent
         var rate = RateGameWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var ourGames = OurGamesWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
+        var adBanner = AdsSceneContent.BuildBanner(ui, canvasObj.Transform, canvas);
+        var adOverlay = AdsSceneContent.BuildOverlay(ui, canvasObj.Transform, controls);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, ourGames, restart, gameOver, rate);
 
         // During play the arrows belong to the board; the focus moves only in the menu and in windows.
@@ -62,6 +66,6 @@ public static class UiSceneContent
         managerObj.SetActive(true);
 
         canvasObj.SetActive(true);
-        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, toast, manager, controls);
+        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, toast, adBanner, adOverlay, manager, controls);
     }
 }

@@ -42,7 +42,8 @@ public class MainMenu : Component, IBoardFreezeSource
     /// <summary>Whether any window is up now (open, or closing with its hide animation) or was at the end of the previous frame.</summary>
     public bool IsAnyWindowUp => _windowUpLastFrame || AnyWindowActive();
 
-    public bool IsBoardFrozen => _gameScreen is null || !_gameScreen.SceneObject.ActiveInHierarchy || IsAnyWindowUp;
+    /// <summary>Play stands still while the game screen is hidden, a window is up, or a full-screen ad covers the game.</summary>
+    public bool IsBoardFrozen => _gameScreen is null || !_gameScreen.SceneObject.ActiveInHierarchy || IsAnyWindowUp || Scene.Input.IsCoveredByPlatform;
 
     public OurGamesWindow? OurGamesWindow => _ourGamesWindow;
 

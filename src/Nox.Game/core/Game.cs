@@ -1,4 +1,6 @@
 using Cubefall.Engine;
+using Nox.Game.Ads;
+using Nox.Game.Analytics;
 using Nox.Game.Audio;
 using Nox.Game.Core;
 using Nox.Game.Gdpr;
@@ -30,6 +32,8 @@ public class Game : Component
     private IGameLogger? _logger;
     private TaggedLogger _log = new(null, "");
 
+    protected AdManager? _adManager;
+    protected AnalyticsManager? _analyticsManager;
     protected AudioManager? _audioManager;
     protected Localization? _localization;
     protected GdprManager? _gdprManager;
@@ -37,6 +41,7 @@ public class Game : Component
     protected RemoteConfiguration? _remoteConfiguration;
     protected TimeManager? _timeManager;
     protected UIManager? _uiManager;
+    protected MainThreadExecutor? _mainThreadExecutor;
     protected GameSavingLogic? _savingLogic;
     protected OurGamesManager? _ourGamesManager;
     private ITextDownloader? _textDownloader;
@@ -57,6 +62,9 @@ public class Game : Component
     /// <summary>The scene's wiring of the managers; set before the scene starts.</summary>
     public void SetServices(GameServices services)
     {
+        _adManager = services.AdManager;
+        _analyticsManager = services.AnalyticsManager;
+        _mainThreadExecutor = services.MainThreadExecutor;
         _audioManager = services.AudioManager;
         _localization = services.Localization;
         _gdprManager = services.GdprManager;
@@ -173,10 +181,10 @@ public class Game : Component
         RootStep.Of("Consent manager", _gdprManager, () => _gdprManager!.Init(_logger!)),
         RootStep.Of("Remote configuration", _remoteConfiguration, () => _remoteConfiguration!.Init(_logger!, _textDownloader, _networkManager)),
         RootStep.Of("Audio manager", _audioManager, () => _audioManager!.Init(_logger!)),
-        RootStep.NotWired("Ad manager"),
-        RootStep.NotWired("Analytics manager"),
+        RootStep.Of("Ad manager", _adManager, () => _adManager!.Init(_logger!, _mainThreadExecutor, _uiManager, _networkManager, _remoteConfiguration)),
+        RootStep.Of("Analytics manager", _analyticsManager, () => _analyticsManager!.Init(_logger!)),
         RootStep.Of("UI manager", _uiManager, InitUIManager),
-        RootStep.NotWired("Ad manager's video events"),
+        RootStep.Of("Ad manager's video events", _adManager, WireAdVideoEvents),
     ];
 
     protected virtual void PostInit()
@@ -275,6 +283,25 @@ public class Game : Component
         }
 
         _uiManager!.Init(_logger!, _localization);
+    }
+
+    // Video started → audio, the concrete start (with its placement) → analytics, video ended → audio.
+    private void WireAdVideoEvents()
+    {
+        if (_audioManager is { } audio)
+        {
+            _adManager!.OnVideoStartedEvent += audio.OnAdVideoStarted;
+        }
+
+        if (_analyticsManager is { } analytics)
+        {
+            _adManager!.OnConcreteVideoStartedEvent += analytics.ShowAdEvent;
+        }
+
+        if (_audioManager is { } audioAtEnd)
+        {
+            _adManager!.OnVideoEndedEvent += audioAtEnd.OnAdVideoEnded;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using Nox.Game.Ads;
+using Nox.Game.Analytics;
 using Nox.Game.Audio;
+using Nox.Game.Core;
 using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 using Nox.Game.Network;
@@ -15,6 +18,14 @@ namespace Nox.Game;
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>Rewarded videos (the game's subclass adds interstitials and the banner).</summary>
+    public AdManager? AdManager { get; init; }
+
+    public AnalyticsManager? AnalyticsManager { get; init; }
+
+    /// <summary>The queue that brings the ad networks' reports to the main thread.</summary>
+    public MainThreadExecutor? MainThreadExecutor { get; init; }
+
     public AudioManager? AudioManager { get; init; }
 
     public Localization? Localization { get; init; }

@@ -34,10 +34,27 @@ public sealed class RecordingMenu : MainMenu
     public override void ShowRateGameWindow() => RateWindowCount++;
 }
 
-/// <summary>Keeps every analytics event as "category|action|value".</summary>
+/// <summary>An analytics backend that keeps every event it receives as "category|action|value".</summary>
+public sealed class RecordingAnalyticsService : BaseAnalyticsService
+{
+    public List<string> Events { get; } = [];
+
+    public override string ServiceName => "Recording";
+
+    public override bool IsAvailable() => true;
+
+    public override void LogEvent(string category, string action, string value) => Events.Add(category + "|" + action + "|" + value);
+
+    public override void ShowAd(string adReward) => Events.Add("ShowAd|" + adReward);
+}
+
+/// <summary>Keeps every analytics event as "category|action|value" (a manager that needs no start).</summary>
 public sealed class RecordingAnalytics : AnalyticsManager
 {
     public List<string> Events { get; } = [];
 
     public override void LogEvent(string category, string action, string value) => Events.Add(category + "|" + action + "|" + value);
+
+    public override void LogEvent(string category, string action, int value) =>
+        LogEvent(category, action, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -29,11 +29,23 @@ public class SteadyFrameTests
     [InlineData("menu")]
     [InlineData("game with pause window")]
     [InlineData("settings over the menu")]
+    [InlineData("game with the banner")]
     public void A_steady_frame_of_the_interface_allocates_nothing(string state)
     {
-        using var t = new UiGameScene();
+        using var t = new UiGameScene(withAds: state.Contains("banner", StringComparison.Ordinal));
         switch (state)
         {
+            case "game with the banner":
+                t.Tap(t.Controls.MenuPlay);
+                var deadline = DateTime.UtcNow.AddSeconds(15);
+                while (!t.Ui.AdBanner.IsShown || t.Game.Ads.Executor.PendingCount > 0 || !t.Game.Ads.Manager.IsVideoLoaded())
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the banner and the videos should load");
+                    t.Tick();
+                    Thread.Sleep(1);
+                }
+
+                break;
             case "game with pause window":
                 t.Tap(t.Controls.MenuPlay);
                 t.Menu.ShowPauseWindow();

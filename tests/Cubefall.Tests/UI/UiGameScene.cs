@@ -37,9 +37,11 @@ public sealed class UiGameScene : IDisposable
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
     /// <param name="prepareDataFolder">Fills the data folder before the scene starts (a cross-promotion cache).</param>
     /// <param name="pictures">The host's picture codec (none by default).</param>
+    /// <param name="withAds">Whether the simulated ad networks have ads (at once); without, no banner moves the interface mid-test.</param>
+    /// <param name="configure">Scene settings made before the first frame starts the game.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
     public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, Action<string>? prepareDataFolder = null,
-        IPictureCodec? pictures = null)
+        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -53,7 +55,16 @@ public sealed class UiGameScene : IDisposable
         Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
-        Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
+
+        foreach (var network in new[] { Game.Ads.AdMobSettings, Game.Ads.AppodealSettings })
+        {
+            network.FillRate = withAds ? 1f : 0f;
+            network.LoadDelaySeconds = 0f;
+        }
+
+        Analytics = Game.Analytics.SceneObject.AddComponent<RecordingAnalyticsService>();
+        Game.Analytics.Services = [.. Game.Analytics.Services, Analytics];
+        configure?.Invoke(Game);
         Tick();
     }
 
@@ -63,7 +74,8 @@ public sealed class UiGameScene : IDisposable
 
     public GameScene Game { get; }
 
-    public RecordingAnalytics Analytics { get; }
+    /// <summary>A backend of the game's analytics manager that keeps the events.</summary>
+    public RecordingAnalyticsService Analytics { get; }
 
     public RecordingBrowser Browser { get; } = new();
 

@@ -98,6 +98,20 @@ public static class TermKeys
         public const string SAVING_OFF = "Standard/SavingOff";
     }
 
+    /// <summary>The simulated ad networks' overlay and banner; {0} is the network's name or the seconds left.</summary>
+    public static class Ads
+    {
+        public const string LABEL = "Ads/Label";
+        public const string INTERSTITIAL = "Ads/Interstitial";
+        public const string REWARDED = "Ads/Rewarded";
+        public const string PLACEHOLDER = "Ads/Placeholder";
+        public const string COUNTDOWN = "Ads/Countdown";
+        public const string REWARD_COUNTDOWN = "Ads/RewardCountdown";
+        public const string SKIP = "Ads/Skip";
+        public const string CLOSE = "Ads/Close";
+        public const string BANNER = "Ads/Banner";
+    }
+
     /// <summary>Each language's name in that language, for the settings window's language list.</summary>
     public static class Language
     {

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Cubefall.Engine;
+
+namespace Nox.Game.Ads;
+
+/// <summary>
+/// What the second network's adapters do with its rewarded-video reports (on the SDK's thread): log
+/// each, and turn them into the adapter's loaded, ended and closed events. A video closed before its
+/// end is skipped; a finished one reports success from its finished report, then closed.
+/// </summary>
+public sealed class AppodealVideoListener(Action<string> log, Action loaded, Action<VideoEndedResult> ended, Action closed) : IAppodealRewardedVideoListener
+{
+    public void OnRewardedVideoLoaded(bool isPrecache) => loaded();
+
+    public void OnRewardedVideoFailedToLoad() => log("video load failed");
+
+    public void OnRewardedVideoShowFailed()
+    {
+        log("onRewardedVideoShowFailed");
+        ended(VideoEndedResult.Failed);
+    }
+
+    public void OnRewardedVideoShown() => log("video shown");
+
+    public void OnRewardedVideoFinished(double amount, string name)
+    {
+        log("Reward: " + amount.ToString(CultureInfo.InvariantCulture) + " " + name);
+        ended(VideoEndedResult.Success);
+    }
+
+    public void OnRewardedVideoClosed(bool finished)
+    {
+        log(string.Format(CultureInfo.InvariantCulture, "onRewardedVideoClosed. finished: {0}", finished));
+        if (!finished)
+        {
+            ended(VideoEndedResult.Skipped);
+        }
+
+        closed();
+    }
+
+    public void OnRewardedVideoExpired() => log("onRewardedVideoExpired");
+
+    public void OnRewardedVideoClicked() => log("onRewardedVideoClicked");
+}
