@@ -61,7 +61,7 @@ public sealed class UiWindowTests
         game.TapAt(deutsch);
         Thread.Sleep(600);
         var german = game.Screenshot("5-german");
-        var title = UiLayout.SettingsPanel + new Vector2(0f, 280f - 24f - 26f);
+        var title = UiLayout.SettingsPanel + new Vector2(0f, (UiLayout.SETTINGS_PANEL_HEIGHT / 2f) - 24f - 26f);
         Assert.True(Changed(settings, german, game, title, new Vector2(380f, 44f)) > 0.02, "the settings title should change language");
         Assert.True(Changed(settings, german, game, UiLayout.SettingsClose, new Vector2(300f, 50f)) > 0.02, "the close label should change language");
 

@@ -11,7 +11,8 @@ public sealed record GameScene(
     UiScene Ui,
     OnlineServices Online,
     ShootDragPanel TouchPanel,
-    KeyAndPadControl Keys)
+    KeyAndPadControl Keys,
+    ContrastTheme Contrast)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -81,6 +82,11 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys);
+        var contrastObj = scene.CreateObject("ContrastTheme", active: false);
+        var contrast = contrastObj.AddComponent<ContrastTheme>();
+        contrast.Init(ui.Canvas.Transform, board.Controller);
+        contrastObj.SetActive(true);
+
+        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys, contrast);
     }
 }

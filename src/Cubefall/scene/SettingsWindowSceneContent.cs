@@ -14,6 +14,8 @@ public sealed partial class UiControls
     public SceneObject SettingsMusicMark { get; internal set; } = null!;
     public SceneObject SettingsSoundMark { get; internal set; } = null!;
     public SceneObject SettingsConsentCard { get; internal set; } = null!;
+    public UIButton SettingsContrast { get; internal set; } = null!;
+    public SceneObject SettingsContrastMark { get; internal set; } = null!;
 }
 
 /// <summary>The settings window: language, music and sound rows, the two policy links, close or apply, and the consent card.</summary>
@@ -24,20 +26,24 @@ public static class SettingsWindowSceneContent
         var (root, content, outside) = UiFrames.Window<SettingsWindow>(ui, canvas, "SettingsWindow", outsideCloses: true);
         var t = content.Transform;
         var at = UiLayout.SettingsPanel;
-        var panel = ui.Panel("Panel", t, at, new Vector2(UiTheme.PANEL_WIDTH, 560f));
+        var panel = ui.Panel("Panel", t, at, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_PANEL_HEIGHT));
         UiFrames.Title(ui, panel, TermKeys.Settings.TITLE);
 
         // Rows: a label on the reading side, the control on the other.
-        RowLabel(ui, t, "LanguageLabel", at + new Vector2(-105f, 150f), TermKeys.Settings.LANGUAGE);
+        RowLabel(ui, t, "LanguageLabel", UiLayout.SettingsLanguage.Y, TermKeys.Settings.LANGUAGE, wide: false);
         c.SettingsLanguage = LanguageDropdown(ui, t, UiLayout.SettingsLanguage);
-        RowLabel(ui, t, "MusicLabel", at + new Vector2(-105f, 72f), TermKeys.Settings.MUSIC);
+        RowLabel(ui, t, "MusicLabel", UiLayout.SettingsMusic.Y, TermKeys.Settings.MUSIC, wide: false);
         var (music, musicMark, musicButton) = Checkbox(ui, t, "Music", UiLayout.SettingsMusic);
-        RowLabel(ui, t, "SoundLabel", at + new Vector2(-105f, -6f), TermKeys.Settings.SOUND);
+        RowLabel(ui, t, "SoundLabel", UiLayout.SettingsSound.Y, TermKeys.Settings.SOUND, wide: false);
         var (sound, soundMark, soundButton) = Checkbox(ui, t, "Sound", UiLayout.SettingsSound);
         c.SettingsMusic = musicButton;
         c.SettingsMusicMark = musicMark;
         c.SettingsSound = soundButton;
         c.SettingsSoundMark = soundMark;
+        RowLabel(ui, t, "ContrastLabel", UiLayout.SettingsContrast.Y, TermKeys.Settings.HIGH_CONTRAST, wide: true);
+        var (contrast, contrastMark, contrastButton) = Checkbox(ui, t, "Contrast", UiLayout.SettingsContrast);
+        c.SettingsContrast = contrastButton;
+        c.SettingsContrastMark = contrastMark;
 
         c.SettingsPrivacyPolicy = ui.Button("PrivacyPolicy", t, UiBuilder.Center, UiLayout.SettingsPrivacyPolicy, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.PRIVACY_POLICY, textSize: 22f);
         c.SettingsTermsOfUse = ui.Button("TermsOfUse", t, UiBuilder.Center, UiLayout.SettingsTermsOfUse, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.TERMS_OF_USE, textSize: 22f);
@@ -50,21 +56,23 @@ public static class SettingsWindowSceneContent
         Mirror(ui, version);
 
         // Consent mode adds a card above the panel that says what the apply button accepts.
-        var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, 200f), UiTheme.Card);
-        ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -16f), new Vector2(400f, 40f)), TermKeys.Consent.TITLE, 30f, UiTheme.Text, bold: true);
-        ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -22f), new Vector2(400f, 126f)), TermKeys.Consent.MESSAGE, 22f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_CONSENT_CARD_HEIGHT), UiTheme.Card);
+        ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -12f), new Vector2(400f, 38f)), TermKeys.Consent.TITLE, 28f, UiTheme.Text, bold: true);
+        ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -20f), new Vector2(404f, 108f)), TermKeys.Consent.MESSAGE, 21f, UiTheme.DimText, overflow: TextOverflow.Wrap);
         c.SettingsConsentCard = card.SceneObject;
 
         var window = root.SceneObject.GetComponent<SettingsWindow>()!;
         window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
         window.SetLanguagePackage(ui.Package);
+        window.SetDisplayToggles(contrast);
         c.SettingsOutside = outside!;
         return window;
     }
 
-    private static void RowLabel(UiBuilder ui, Transform parent, string name, Vector2 at, string term)
+    private static void RowLabel(UiBuilder ui, Transform parent, string name, float y, string term, bool wide)
     {
-        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(190f, 44f));
+        var at = new Vector2(UiLayout.SettingsPanel.X + (wide ? UiLayout.SETTINGS_WIDE_LABEL_X : UiLayout.SETTINGS_LABEL_X), y);
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(wide ? UiLayout.SETTINGS_WIDE_LABEL_WIDTH : UiLayout.SETTINGS_LABEL_WIDTH, 44f));
         ui.Label(rect, term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
         Mirror(ui, rect);
     }

@@ -71,17 +71,29 @@ public static class UiLayout
     public static readonly Vector2 GameOverLeaderboard = new(0f, -75f);
     public static readonly Vector2 GameOverOk = new(0f, -165f);
 
-    public static readonly Vector2 SettingsPanel = new(0f, -70f);
-    public static readonly Vector2 SettingsLanguage = SettingsPanel + new Vector2(95f, 150f);
-    public static readonly Vector2 SettingsMusic = SettingsPanel + new Vector2(162f, 72f);
-    public static readonly Vector2 SettingsSound = SettingsPanel + new Vector2(162f, -6f);
-    public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -88f);
-    public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -140f);
-    public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -218f);
+    // The settings panel: its rows from the panel's centre; the consent card above it stays clear of the corner buttons.
+    public const float SETTINGS_PANEL_HEIGHT = 650f;
+    public static readonly Vector2 SettingsPanel = new(0f, -125f);
+    public static readonly Vector2 SettingsLanguage = SettingsPanel + new Vector2(95f, 215f);
+    public static readonly Vector2 SettingsMusic = SettingsPanel + new Vector2(162f, 153f);
+    public static readonly Vector2 SettingsSound = SettingsPanel + new Vector2(162f, 91f);
+    public static readonly Vector2 SettingsContrast = SettingsPanel + new Vector2(162f, 29f);
+    public static readonly Vector2 SettingsNextGroup = SettingsPanel + new Vector2(162f, -33f);
+    public static readonly Vector2 SettingsHowToPlay = SettingsPanel + new Vector2(0f, -87f);
+    public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -131f);
+    public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -173f);
+    public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -245f);
 
     /// <summary>The game's version in the panel's lower corner, under the close button's end.</summary>
-    public static readonly Vector2 SettingsVersion = SettingsPanel + new Vector2(UiTheme.PANEL_WIDTH / 2f - 52f, -266f);
-    public static readonly Vector2 SettingsConsentCard = new(0f, 330f);
+    public static readonly Vector2 SettingsVersion = SettingsPanel + new Vector2(UiTheme.PANEL_WIDTH / 2f - 52f, -301f);
+    public static readonly Vector2 SettingsConsentCard = new(0f, 300f);
+    public const float SETTINGS_CONSENT_CARD_HEIGHT = 170f;
+
+    /// <summary>The x of a row's label centre (from the panel's centre) and its width: short labels beside a slider, long ones beside a toggle alone.</summary>
+    public const float SETTINGS_LABEL_X = -105f;
+    public const float SETTINGS_WIDE_LABEL_X = -50f;
+    public const float SETTINGS_LABEL_WIDTH = 190f;
+    public const float SETTINGS_WIDE_LABEL_WIDTH = 300f;
 
     public static readonly Vector2 RateRate = new(0f, -85f);
     public static readonly Vector2 RateClose = new(0f, -165f);

@@ -22,6 +22,7 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _musicCheckbox;
     private GameCheckbox? _soundCheckbox;
     private SceneObject? _consentPanel;
+    private GameCheckbox? _contrastCheckbox;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
     private bool _isInitialized;
@@ -57,6 +58,12 @@ public class SettingsWindow : BaseWindow
 
     /// <summary>Wiring of the consent manager that opens the documents and records the acceptance (its instance when unset).</summary>
     public void SetGdprManager(GdprManager? gdpr) => _gdpr = gdpr;
+
+    /// <summary>Scene setting: the toggles of the display options.</summary>
+    public void SetDisplayToggles(GameCheckbox contrastCheckbox)
+    {
+        _contrastCheckbox = contrastCheckbox;
+    }
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
     public void SetAsGdpr() => SetConsentMode(true);
@@ -110,7 +117,16 @@ public class SettingsWindow : BaseWindow
     {
         _musicCheckbox?.Init(IsMusicOn, SetMusic);
         _soundCheckbox?.Init(IsSoundOn, SetSound);
+        _contrastCheckbox?.Init(IsHighContrast, SetHighContrast);
         RefreshLanguageSelection();
+    }
+
+    private static bool IsHighContrast() => ContrastTheme.Instance?.IsHighContrast ?? false;
+
+    private static void SetHighContrast(bool on)
+    {
+        ContrastTheme.Instance?.SetHighContrast(on);
+        GameAudioManager.Instance?.PlayClickSound();
     }
 
     private static bool IsMusicOn() => GameAudioManager.Instance?.IsMusicOn() ?? false;

@@ -58,6 +58,7 @@ public static class TermKeys
         public const string SOUND = "Settings/Sound";
         public const string PRIVACY_POLICY = "Settings/PrivacyPolicy";
         public const string TERMS_OF_USE = "Settings/TermsOfUse";
+        public const string HIGH_CONTRAST = "Settings/HighContrast";
 
         /// <summary>The apply button, shown only in consent mode, where it accepts the policy and terms.</summary>
         public const string APPLY = "Settings/Apply";
