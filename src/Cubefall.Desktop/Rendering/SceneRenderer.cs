@@ -90,6 +90,11 @@ internal sealed class SceneRenderer
         }
 
         DrawWell();
+        if (StackWarning.Instance?.IsWarning == true)
+        {
+            DrawWarningRows();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -162,6 +167,20 @@ internal sealed class SceneRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    // The rows next to the spawn area, tinted red with a slow pulse while the stack reaches them.
+    private static void DrawWarningRows()
+    {
+        const float z = -0.45f;
+        var pulse = 0.5f + (0.5f * MathF.Sin((float)Raylib.GetTime() * MathF.Tau * 1.2f));
+        var top = StackWarning.LAST_WARNING_ROW + 0.5f;
+        var bottom = StackWarning.FIRST_WARNING_ROW - 0.5f;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(235, 64, 52, (byte)(70 + (60 * pulse)));
+        FlatQuad(-(BOARD_COLUMNS - 1) / 2f, (top + bottom) / 2f, BOARD_COLUMNS / 2f, (top - bottom) / 2f, z);
+        Rlgl.End();
     }
 
     /// <summary>A box in scene coordinates drawn see-through: the landing preview and other hints.</summary>

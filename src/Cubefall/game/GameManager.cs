@@ -14,6 +14,9 @@ public class GameManager : Game
 {
     public const string IS_GAME_RATED_KEY = "IsGameRated";
 
+    /// <summary>The game dictionary's entry of the next group shown beside the board.</summary>
+    public const string NEXT_GROUP_KEY = "nextGroup";
+
     private static readonly List<Action> _postStartCallbacks = [];
     private static bool _isPostStartGameCompleted;
 
@@ -202,6 +205,11 @@ public class GameManager : Game
             data.SetDictionary("movement", movement.SaveToDictionary());
         }
 
+        if (GroupSpawner.Instance is { } spawner)
+        {
+            data.SetDictionary(NEXT_GROUP_KEY, spawner.SaveToDictionary());
+        }
+
         return data;
     }
 
@@ -224,6 +232,7 @@ public class GameManager : Game
         _maxCubeType = data.GetInt("maxCubeType", 0);
         SceneCubesController.Instance?.LoadFromDictionary(cubes);
         Movement.Instance?.LoadFromDictionary(movement);
+        GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
 
     /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>

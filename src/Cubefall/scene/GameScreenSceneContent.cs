@@ -8,6 +8,7 @@ public sealed partial class UiControls
     public UIButton GameDrop { get; internal set; } = null!;
     public UIButton GameTurnRight { get; internal set; } = null!;
     public UIText GameScore { get; internal set; } = null!;
+    public NextGroupPreview GameNextGroup { get; internal set; } = null!;
 }
 
 /// <summary>
@@ -30,6 +31,7 @@ public static class GameScreenSceneContent
         ui.Image(top, UiTheme.HudStrip).RaycastTarget = false;
         ui.Label(ui.Node("ScoreLabel", top.Transform, UiBuilder.Top, new Vector2(0f, -8f), new Vector2(300f, 26f)), TermKeys.Game.SCORE, 20f, UiTheme.DimText);
         c.GameScore = ui.Text(ui.Node("Score", top.Transform, UiBuilder.Top, new Vector2(0f, -32f), new Vector2(300f, 48f)), "0", 40f, UiTheme.Text, bold: true);
+        c.GameNextGroup = NextGroup(ui, t);
         c.GamePause = ui.Button("Pause", t, UiBuilder.TopRight, UiLayout.GamePauseOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.PauseIcon);
 
         var bottom = ui.Node("BottomStrip", t);
@@ -64,4 +66,27 @@ public static class GameScreenSceneContent
     }
 
     private static RectTransform Rect(UIButton button) => button.SceneObject.GetComponent<RectTransform>()!;
+
+    /// <summary>The next group's card in the top strip's reading-start corner: a label over four small cubes.</summary>
+    private static NextGroupPreview NextGroup(UiBuilder ui, Transform parent)
+    {
+        var panel = ui.Node("NextGroup", parent, new Vector2(0f, 1f), UiLayout.NextGroupOffset, UiLayout.NextGroupSize);
+        panel.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
+        var card = ui.Image(panel, UiTheme.Card, ImageShape.RoundedRectangle, 12f);
+        card.RaycastTarget = false;
+        ui.Label(ui.Node("Label", panel.Transform, UiBuilder.Top, new Vector2(0f, -2f), new Vector2(UiLayout.NextGroupSize.X - 12f, 22f)), TermKeys.Game.NEXT, 17f, UiTheme.DimText);
+        var area = ui.Node("Cells", panel.Transform, UiBuilder.Center, new Vector2(0f, -11f), new Vector2(UiLayout.NextGroupSize.X, 48f));
+        var cells = new RectTransform[4];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var cell = ui.Node("Cell " + (i + 1), area.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(UiLayout.NEXT_GROUP_CELL - 2f));
+            ui.Image(cell, UiTheme.Secondary, ImageShape.RoundedRectangle, 4f).RaycastTarget = false;
+            ui.Text(ui.Node("Number", cell.Transform), "", 11f, UiTheme.Text, bold: true).RaycastTarget = false;
+            cells[i] = cell;
+        }
+
+        var preview = panel.SceneObject.AddComponent<NextGroupPreview>();
+        preview.Setup(area.SceneObject, cells, UiLayout.NEXT_GROUP_CELL, index => RotationHelper.RotationByType[GroupTemplates.ShapeOrder[index]][0]);
+        return preview;
+    }
 }

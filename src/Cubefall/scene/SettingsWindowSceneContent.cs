@@ -16,6 +16,8 @@ public sealed partial class UiControls
     public SceneObject SettingsConsentCard { get; internal set; } = null!;
     public UIButton SettingsContrast { get; internal set; } = null!;
     public SceneObject SettingsContrastMark { get; internal set; } = null!;
+    public UIButton SettingsNextGroup { get; internal set; } = null!;
+    public SceneObject SettingsNextGroupMark { get; internal set; } = null!;
 }
 
 /// <summary>The settings window: language, music and sound rows, the two policy links, close or apply, and the consent card.</summary>
@@ -44,6 +46,10 @@ public static class SettingsWindowSceneContent
         var (contrast, contrastMark, contrastButton) = Checkbox(ui, t, "Contrast", UiLayout.SettingsContrast);
         c.SettingsContrast = contrastButton;
         c.SettingsContrastMark = contrastMark;
+        RowLabel(ui, t, "NextGroupLabel", UiLayout.SettingsNextGroup.Y, TermKeys.Settings.NEXT_GROUP, wide: true);
+        var (nextGroup, nextGroupMark, nextGroupButton) = Checkbox(ui, t, "NextGroup", UiLayout.SettingsNextGroup);
+        c.SettingsNextGroup = nextGroupButton;
+        c.SettingsNextGroupMark = nextGroupMark;
 
         c.SettingsPrivacyPolicy = ui.Button("PrivacyPolicy", t, UiBuilder.Center, UiLayout.SettingsPrivacyPolicy, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.PRIVACY_POLICY, textSize: 22f);
         c.SettingsTermsOfUse = ui.Button("TermsOfUse", t, UiBuilder.Center, UiLayout.SettingsTermsOfUse, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.TERMS_OF_USE, textSize: 22f);
@@ -64,7 +70,7 @@ public static class SettingsWindowSceneContent
         var window = root.SceneObject.GetComponent<SettingsWindow>()!;
         window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
         window.SetLanguagePackage(ui.Package);
-        window.SetDisplayToggles(contrast);
+        window.SetDisplayToggles(contrast, nextGroup);
         c.SettingsOutside = outside!;
         return window;
     }

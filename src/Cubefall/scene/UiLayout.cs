@@ -57,6 +57,11 @@ public static class UiLayout
     public static readonly Vector2 Drop = new(0f, 53f);
     public static readonly Vector2 TurnRight = new(179f, 53f);
 
+    /// <summary>The next group's card: its top-left corner from the safe area's top-left corner, its size and the size of one of its cubes.</summary>
+    public static readonly Vector2 NextGroupOffset = new(14f, -8f);
+    public static readonly Vector2 NextGroupSize = new(124f, 72f);
+    public const float NEXT_GROUP_CELL = 23f;
+
     /// <summary>The drop button's centre from the screen's centre, on a screen of the reference size.</summary>
     public static Vector2 DropAtReference => Drop - new Vector2(0f, 480f);
 

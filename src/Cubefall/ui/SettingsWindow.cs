@@ -23,6 +23,7 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _soundCheckbox;
     private SceneObject? _consentPanel;
     private GameCheckbox? _contrastCheckbox;
+    private GameCheckbox? _nextGroupCheckbox;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
     private bool _isInitialized;
@@ -60,9 +61,10 @@ public class SettingsWindow : BaseWindow
     public void SetGdprManager(GdprManager? gdpr) => _gdpr = gdpr;
 
     /// <summary>Scene setting: the toggles of the display options.</summary>
-    public void SetDisplayToggles(GameCheckbox contrastCheckbox)
+    public void SetDisplayToggles(GameCheckbox contrastCheckbox, GameCheckbox nextGroupCheckbox)
     {
         _contrastCheckbox = contrastCheckbox;
+        _nextGroupCheckbox = nextGroupCheckbox;
     }
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
@@ -118,6 +120,7 @@ public class SettingsWindow : BaseWindow
         _musicCheckbox?.Init(IsMusicOn, SetMusic);
         _soundCheckbox?.Init(IsSoundOn, SetSound);
         _contrastCheckbox?.Init(IsHighContrast, SetHighContrast);
+        _nextGroupCheckbox?.Init(IsNextGroupShown, SetNextGroupShown);
         RefreshLanguageSelection();
     }
 
@@ -126,6 +129,14 @@ public class SettingsWindow : BaseWindow
     private static void SetHighContrast(bool on)
     {
         ContrastTheme.Instance?.SetHighContrast(on);
+        GameAudioManager.Instance?.PlayClickSound();
+    }
+
+    private bool IsNextGroupShown() => NextGroupPreview.IsOnIn(Scene.Host.Store);
+
+    private void SetNextGroupShown(bool on)
+    {
+        NextGroupPreview.SetOnIn(Scene.Host.Store, on);
         GameAudioManager.Instance?.PlayClickSound();
     }
 

@@ -10,6 +10,18 @@ public sealed class ClickCountingAudio : GameAudioManager
 {
     public int Clicks { get; private set; }
 
+    public int Warnings { get; private set; }
+
+    public override void PlayWarning()
+    {
+        if (IsSoundOn())
+        {
+            Warnings++;
+        }
+
+        base.PlayWarning();
+    }
+
     public override void PlayClickSound()
     {
         if (IsSoundOn())

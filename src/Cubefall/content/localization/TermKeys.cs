@@ -23,6 +23,7 @@ public static class TermKeys
         public const string ROTATE_LEFT = "Game/RotateLeft";
         public const string ROTATE_RIGHT = "Game/RotateRight";
         public const string DROP = "Game/Drop";
+        public const string NEXT = "Game/Next";
     }
 
     public static class Pause
@@ -59,6 +60,7 @@ public static class TermKeys
         public const string PRIVACY_POLICY = "Settings/PrivacyPolicy";
         public const string TERMS_OF_USE = "Settings/TermsOfUse";
         public const string HIGH_CONTRAST = "Settings/HighContrast";
+        public const string NEXT_GROUP = "Settings/NextGroup";
 
         /// <summary>The apply button, shown only in consent mode, where it accepts the policy and terms.</summary>
         public const string APPLY = "Settings/Apply";
