@@ -176,6 +176,9 @@ public static class DesktopGame
             case "rate":
                 menu.ShowRateGameWindow();
                 break;
+            case "statistics":
+                menu.ShowStatisticsWindow();
+                break;
         }
     }
 

@@ -55,7 +55,7 @@ public sealed record GameOptions
     public string? OpenWindow { get; init; }
 
     /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
-    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate"];
+    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "statistics"];
 
     /// <summary>The phone platform the build plays (android, ios, other): it picks the platform services.</summary>
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
@@ -105,7 +105,7 @@ public sealed record GameOptions
                                    an empty DIR ("") uses only the fonts carried with the game
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
-          --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate
+          --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate, statistics
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
           --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)

@@ -160,10 +160,12 @@ public class GameManager : Game
     /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
     public void ResetCurrentMatchProgress()
     {
+        var abandonedScore = Movement.Instance?.State == MovementStateType.GameOver ? 0 : (int)_score;
         Movement.Instance?.Clear();
         SceneCubesController.Instance?.Clear();
         _score = 0;
         Movement.Instance?.StartAsNewGame();
+        PlayStatistics.Instance?.StartNewMatch(abandonedScore);
     }
 
     public void RestartGame()
@@ -195,6 +197,11 @@ public class GameManager : Game
         data.SetInt("lastSyncedScore", _lastSyncedScore);
         data.SetInt("totalAds", _totalAdsCount);
         data.SetInt("maxCubeType", _maxCubeType);
+        if (PlayStatistics.Instance is { } statistics)
+        {
+            data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
+        }
+
         if (SceneCubesController.Instance is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
@@ -230,6 +237,9 @@ public class GameManager : Game
         _lastSyncedScore = data.GetInt("lastSyncedScore", 0);
         _totalAdsCount = data.GetInt("totalAds", 0);
         _maxCubeType = data.GetInt("maxCubeType", 0);
+
+        // The record comes before the board: a saved match that had ended ends again as it loads.
+        PlayStatistics.Instance?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
         SceneCubesController.Instance?.LoadFromDictionary(cubes);
         Movement.Instance?.LoadFromDictionary(movement);
         GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));

@@ -12,7 +12,8 @@ public sealed record GameScene(
     OnlineServices Online,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys,
-    ContrastTheme Contrast)
+    ContrastTheme Contrast,
+    PlayStatistics Statistics)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -48,6 +49,7 @@ public static class GameSceneContent
         var gameManager = managerObj.AddComponent<GameManager>();
         gameManager.SetGameConfig(managerObj.AddComponent<GameConfig>());
 
+        var statistics = managerObj.AddComponent<PlayStatistics>();
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
         var online = OnlineServicesSceneContent.Build(scene);
@@ -87,6 +89,6 @@ public static class GameSceneContent
         contrast.Init(ui.Canvas.Transform, board.Controller);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys, contrast);
+        return new GameScene(board, gameManager, audio, localization, ui, online, panel, keys, contrast, statistics);
     }
 }

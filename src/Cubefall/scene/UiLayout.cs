@@ -22,6 +22,9 @@ public static class UiLayout
     /// <summary>The settings and pause buttons: their size, and their top-right corner from the safe area's top-right corner.</summary>
     public const float CORNER_BUTTON = 64f;
     public static readonly Vector2 MenuSettingsOffset = new(-18f, -18f);
+
+    /// <summary>The statistics button: its top-left corner from the safe area's top-left corner.</summary>
+    public static readonly Vector2 MenuStatisticsOffset = new(18f, -18f);
     public static readonly Vector2 GamePauseOffset = new(-18f, -11f);
 
     /// <summary>The corner buttons' centres from the screen's centre, on a screen of the reference size.</summary>
@@ -73,8 +76,13 @@ public static class UiLayout
     public static readonly Vector2 RestartCancel = new(-95f, -100f);
     public static readonly Vector2 RestartConfirm = new(95f, -100f);
 
-    public static readonly Vector2 GameOverLeaderboard = new(0f, -75f);
-    public static readonly Vector2 GameOverOk = new(0f, -165f);
+    public const float GAME_OVER_PANEL_HEIGHT = 540f;
+    public const float GAME_OVER_COLUMN_X = 105f;
+    public const float GAME_OVER_COLUMNS_Y = -4f;
+    public static readonly Vector2 GameOverLeaderboard = new(0f, -98f);
+    public static readonly Vector2 GameOverButtonSize = new(176f, 76f);
+    public static readonly Vector2 GameOverPlayAgain = new(-92f, -190f);
+    public static readonly Vector2 GameOverOk = new(92f, -190f);
 
     // The settings panel: its rows from the panel's centre; the consent card above it stays clear of the corner buttons.
     public const float SETTINGS_PANEL_HEIGHT = 650f;
@@ -99,6 +107,13 @@ public static class UiLayout
     public const float SETTINGS_WIDE_LABEL_X = -50f;
     public const float SETTINGS_LABEL_WIDTH = 190f;
     public const float SETTINGS_WIDE_LABEL_WIDTH = 300f;
+
+    public const float STATISTICS_PANEL_HEIGHT = 660f;
+    public const float STATISTICS_FIRST_ROW_Y = 215f;
+    public const float STATISTICS_ROW_STEP = 44f;
+    public const float STATISTICS_CHART_Y = -140f;
+    public const float STATISTICS_CHART_WIDTH = 392f;
+    public static readonly Vector2 StatisticsClose = new(0f, -270f);
 
     public static readonly Vector2 RateRate = new(0f, -85f);
     public static readonly Vector2 RateClose = new(0f, -165f);

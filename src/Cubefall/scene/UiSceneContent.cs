@@ -16,6 +16,7 @@ public sealed record UiScene(
     GameOverWindow GameOverWindow,
     SettingsWindow SettingsWindow,
     RateGameWindow RateWindow,
+    StatisticsWindow StatisticsWindow,
     Toast Toast,
     GameUIManager UIManager,
     UiControls Controls);
@@ -46,8 +47,10 @@ public static class UiSceneContent
         var gameOver = GameOverWindowSceneContent.Build(ui, canvasObj.Transform, mainMenu, controls);
         var settings = SettingsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var rate = RateGameWindowSceneContent.Build(ui, canvasObj.Transform, controls);
+        var statistics = StatisticsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, null, restart, gameOver, rate);
+        mainMenu.SetStatisticsWindow(statistics);
 
         // During play the arrows belong to the board; the focus moves only in the menu and in windows.
         navigator.Suspended = () => gameScreen.SceneObject.ActiveInHierarchy && !mainMenu.IsAnyWindowUp;
@@ -60,6 +63,6 @@ public static class UiSceneContent
         managerObj.SetActive(true);
 
         canvasObj.SetActive(true);
-        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, toast, manager, controls);
+        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, statistics, toast, manager, controls);
     }
 }

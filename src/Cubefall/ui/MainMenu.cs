@@ -19,6 +19,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private RateGameWindow? _rateGameWindow;
     private ILeaderboardService? _leaderboard;
     private bool _windowUpLastFrame;
+    private StatisticsWindow? _statisticsWindow;
 
     private static MainMenu? _instance;
 
@@ -65,6 +66,13 @@ public class MainMenu : Component, IBoardFreezeSource
         _rateGameWindow = rateGameWindow;
     }
 
+    /// <summary>Scene setting, before the hub wakes: the statistics window.</summary>
+    public void SetStatisticsWindow(StatisticsWindow statisticsWindow) => _statisticsWindow = statisticsWindow;
+
+    public StatisticsWindow? StatisticsWindow => _statisticsWindow;
+
+    public void ShowStatisticsWindow() => _statisticsWindow?.Show();
+
     /// <summary>Wiring of the leaderboard service (shows the board, or signs in first).</summary>
     public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
 
@@ -103,7 +111,10 @@ public class MainMenu : Component, IBoardFreezeSource
     public virtual void ShowGameOverWindow()
     {
         _gameOverWindow?.Show();
-        _gameOverWindow?.SetRating(GameManager.Instance?.Score ?? 0);
+        var manager = GameManager.Instance;
+        _gameOverWindow?.SetRating(manager?.Score ?? 0);
+        _gameOverWindow?.ShowSummary(PlayStatistics.Instance?.LastMatch
+            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOnBoard()));
     }
 
     /// <summary>The rate window, its close button held back for the configured delay.</summary>
@@ -136,6 +147,7 @@ public class MainMenu : Component, IBoardFreezeSource
         _restartConfirmWindow?.Hide();
         _gameOverWindow?.Hide();
         _rateGameWindow?.Hide();
+        _statisticsWindow?.Hide();
     }
 
     protected override void LateUpdate() => _windowUpLastFrame = AnyWindowActive();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Cubefall.Engine;
 
@@ -11,8 +10,6 @@ using Cubefall.Engine;
 public sealed class NextGroupPreview : Component
 {
     public const string SAVE_KEY = "show_next_group";
-
-    private static readonly string[] _numbers = BuildNumbers();
 
     private SceneObject? _panel;
     private RectTransform[] _cells = [];
@@ -115,18 +112,7 @@ public sealed class NextGroupPreview : Component
             var material = CubePalette.Of(materials, cubeType);
             _cellImages[i].Color = material.Color;
             _cellTexts[i].Color = material.TextColor;
-            _cellTexts[i].Text = _numbers[Math.Clamp(cubeType, 0, _numbers.Length - 1)];
+            _cellTexts[i].Text = CubeNumbers.Of(cubeType);
         }
-    }
-
-    private static string[] BuildNumbers()
-    {
-        var numbers = new string[CubePalette.Materials.Count];
-        for (var t = 0; t < numbers.Length; t++)
-        {
-            numbers[t] = (2L << t).ToString(CultureInfo.InvariantCulture);
-        }
-
-        return numbers;
     }
 }

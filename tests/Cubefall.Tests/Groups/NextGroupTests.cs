@@ -45,13 +45,16 @@ public class NextGroupTests
     {
         var store = new MemoryPreferencesStore();
         (int Index, int[] Types) shown;
-        using (var t = new UiGameScene(seed: 3, store: store))
+        string saved;
+        using (var t = new UiGameScene(seed: 3))
         {
             t.Menu.ContinueGame();
             t.Tick();
             shown = Shown(t.Game.Board.Spawner);
             t.Game.GameManager.Save(false);
-            var next = (IDictionary<string, object?>)Decode(store.GetString("save"))[GameManager.NEXT_GROUP_KEY]!;
+            saved = t.Store.GetString("save");
+            store.SetString("save", saved);
+            var next = (IDictionary<string, object?>)Decode(saved)[GameManager.NEXT_GROUP_KEY]!;
             Assert.Equal(shown.Index, next.GetInt("index", 0));
             Assert.Equal(shown.Types, new[] { next.GetInt("cube0", 0), next.GetInt("cube1", 0), next.GetInt("cube2", 0), next.GetInt("cube3", 0) });
         }

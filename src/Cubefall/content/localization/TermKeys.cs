@@ -14,6 +14,8 @@ public static class TermKeys
         public const string SCORE = "Menu/Score";
         public const string BEST = "Menu/Best";
         public const string QUIT = "Menu/Quit";
+        public const string CONTINUE = "Menu/Continue";
+        public const string HIGHEST_CUBE = "Menu/HighestCube";
     }
 
     public static class Game
@@ -49,6 +51,23 @@ public static class TermKeys
         public const string BEST = "GameOver/Best";
         public const string LEADERBOARD = "GameOver/Leaderboard";
         public const string OK = "GameOver/Ok";
+        public const string NEW_BEST = "GameOver/NewBest";
+        public const string HIGHEST_CUBE = "GameOver/HighestCube";
+        public const string PLAY_AGAIN = "GameOver/PlayAgain";
+    }
+
+    public static class Stats
+    {
+        public const string TITLE = "Stats/Title";
+        public const string GAMES_PLAYED = "Stats/GamesPlayed";
+        public const string BEST_SCORE = "Stats/BestScore";
+        public const string AVERAGE = "Stats/Average";
+        public const string HIGHEST_CUBE = "Stats/HighestCube";
+        public const string MERGES = "Stats/Merges";
+        public const string TIME_PLAYED = "Stats/TimePlayed";
+        public const string LAST_SCORES = "Stats/LastScores";
+        public const string NO_GAMES = "Stats/NoGames";
+        public const string CLOSE = "Stats/Close";
     }
 
     public static class Settings
