@@ -53,6 +53,7 @@ public static class HeadlessRun
 
         // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
         game.Board.Movement.SetFreezeSource(null);
+        game.Ui.FirstGameGuide.IsAutomatic = false;
         GameManager.SetPostStartGameCallback(game.MainMenu.ContinueGame);
         scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(DesktopGame.AUTOPLAY_ACTION_DELAY);
 

@@ -106,7 +106,9 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             string[] services = ["--remote-config-url", TestContentServer.BaseUrl + "games/remote_configs", "--ntp-host", "", .. consentGiven ? ["--consent-given"] : Array.Empty<string>()];
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, .. args], screen.Display);
+
+            // The how-to-play stays shut unless a test asks for it (a later --how-to-play first-game).
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", "--how-to-play", "skip", .. services, .. args], screen.Display);
         }
         catch
         {

@@ -253,6 +253,8 @@ public class GameManager : Game
         _lastSyncedScore = 0;
         _totalAdsCount = 0;
         _maxCubeType = 0;
+        PlayStatistics.Instance?.LoadFromDictionary(null);
+        GroupSpawner.Instance?.LoadFromDictionary(null);
     }
 
     /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>

@@ -84,6 +84,8 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
+        scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
+
         var contrastObj = scene.CreateObject("ContrastTheme", active: false);
         var contrast = contrastObj.AddComponent<ContrastTheme>();
         contrast.Init(ui.Canvas.Transform, board.Controller);

@@ -9,6 +9,7 @@ public sealed partial class UiControls
     public UIButton GameTurnRight { get; internal set; } = null!;
     public UIText GameScore { get; internal set; } = null!;
     public NextGroupPreview GameNextGroup { get; internal set; } = null!;
+    public KeyHints GameKeyHints { get; internal set; } = null!;
 }
 
 /// <summary>
@@ -55,6 +56,9 @@ public static class GameScreenSceneContent
         // A wide window moves the strips beside the board as cards; the order of the buttons reads from the top there.
         root.SceneObject.AddComponent<GameScreenLayout>().Setup(top, bottom, Rect(c.GameTurnLeft), Rect(c.GameDrop), Rect(c.GameTurnRight));
 
+        c.GameKeyHints = BuildKeyHints(ui, root, bottom, c);
+        root.SceneObject.AddComponent<FirstGameGuide>().Setup(mainMenu);
+
         var screen = root.SceneObject.AddComponent<GameScreen>();
         screen.Setup(mainMenu, c.GameScore, c.GamePause);
         // The board is seen mirrored (x grows to the left), so the loop's right turn is a counter-clockwise
@@ -88,5 +92,42 @@ public static class GameScreenSceneContent
         var preview = panel.SceneObject.AddComponent<NextGroupPreview>();
         preview.Setup(area.SceneObject, cells, UiLayout.NEXT_GROUP_CELL, index => RotationHelper.RotationByType[GroupTemplates.ShapeOrder[index]][0]);
         return preview;
+    }
+
+    /// <summary>Key caps in the top corners of the turn, drop and pause buttons, and the move hint above the bottom strip.</summary>
+    private static KeyHints BuildKeyHints(UiBuilder ui, RectTransform root, RectTransform bottom, UiControls c)
+    {
+        var move = ui.Node("MoveHint", bottom.Transform, UiBuilder.Bottom, UiLayout.MoveHint, new Vector2(210f, 30f));
+        ui.Image(move, UiTheme.HudStrip, ImageShape.RoundedRectangle, 15f).RaycastTarget = false;
+        var moveCap = Cap(ui, move.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), 64f);
+        var moveLabel = ui.Node("Label", move.Transform).Stretch(76f, 0f, 10f, 0f);
+        ui.Label(moveLabel, TermKeys.Game.MOVE, 17f, UiTheme.DimText, alignment: TextAlignment.Start);
+        moveCap.Parent.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
+        moveLabel.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
+
+        var turnRight = Cap(ui, c.GameTurnRight.Transform, UiBuilder.TopRight, new Vector2(-6f, -6f), 40f);
+        var turnLeft = Cap(ui, c.GameTurnLeft.Transform, UiBuilder.TopRight, new Vector2(-6f, -6f), 40f);
+        var drop = Cap(ui, c.GameDrop.Transform, UiBuilder.TopRight, new Vector2(-6f, -6f), 40f);
+        var pause = Cap(ui, c.GamePause.Transform, UiBuilder.Bottom, new Vector2(0f, -4f), 52f, pivot: UiBuilder.Top);
+        var hints = root.SceneObject.AddComponent<KeyHints>();
+        hints.Setup(
+            [move.SceneObject, turnRight.Parent.SceneObject, turnLeft.Parent.SceneObject, drop.Parent.SceneObject, pause.Parent.SceneObject],
+            moveCap.Text, turnRight.Text, turnLeft.Text, drop.Text, pause.Text);
+        return hints;
+    }
+
+    private readonly record struct CapParts(RectTransform Parent, UIText Text);
+
+    private static CapParts Cap(UiBuilder ui, Transform parent, Vector2 anchor, Vector2 at, float width, Vector2? pivot = null)
+    {
+        var cap = ui.Node("KeyCap", parent, anchor, at, new Vector2(width, 22f));
+        cap.Pivot = pivot ?? anchor;
+        var image = ui.Image(cap, UiTheme.Card, ImageShape.RoundedRectangle, 6f);
+        image.OutlineWidth = 1.5f;
+        image.OutlineColor = UiTheme.PanelOutline;
+        image.RaycastTarget = false;
+        var text = ui.Text(ui.Node("Key", cap.Transform), "", 15f, UiTheme.Text, bold: true);
+        text.RaycastTarget = false;
+        return new CapParts(cap, text);
     }
 }

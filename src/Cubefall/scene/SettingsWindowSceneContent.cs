@@ -17,6 +17,7 @@ public sealed partial class UiControls
     public UIButton SettingsContrast { get; internal set; } = null!;
     public SceneObject SettingsContrastMark { get; internal set; } = null!;
     public UIButton SettingsNextGroup { get; internal set; } = null!;
+    public UIButton SettingsHowToPlay { get; internal set; } = null!;
     public SceneObject SettingsNextGroupMark { get; internal set; } = null!;
 }
 
@@ -51,6 +52,7 @@ public static class SettingsWindowSceneContent
         c.SettingsNextGroup = nextGroupButton;
         c.SettingsNextGroupMark = nextGroupMark;
 
+        c.SettingsHowToPlay = ui.Button("HowToPlay", t, UiBuilder.Center, UiLayout.SettingsHowToPlay, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.HowTo.TITLE, textSize: 22f);
         c.SettingsPrivacyPolicy = ui.Button("PrivacyPolicy", t, UiBuilder.Center, UiLayout.SettingsPrivacyPolicy, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.PRIVACY_POLICY, textSize: 22f);
         c.SettingsTermsOfUse = ui.Button("TermsOfUse", t, UiBuilder.Center, UiLayout.SettingsTermsOfUse, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.TERMS_OF_USE, textSize: 22f);
         c.SettingsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Settings.CLOSE);
@@ -64,13 +66,15 @@ public static class SettingsWindowSceneContent
         // Consent mode adds a card above the panel that says what the apply button accepts.
         var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_CONSENT_CARD_HEIGHT), UiTheme.Card);
         ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -12f), new Vector2(400f, 38f)), TermKeys.Consent.TITLE, 28f, UiTheme.Text, bold: true);
-        ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -20f), new Vector2(404f, 108f)), TermKeys.Consent.MESSAGE, 21f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        var message = ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -20f), new Vector2(404f, 108f)), TermKeys.Consent.MESSAGE, 21f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        message.SceneObject.AddComponent<PointerWording>().Setup(message.SceneObject.GetComponent<LocalizedText>()!, TermKeys.Consent.MESSAGE, TermKeys.Consent.MESSAGE_DESKTOP);
         c.SettingsConsentCard = card.SceneObject;
 
         var window = root.SceneObject.GetComponent<SettingsWindow>()!;
         window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
         window.SetLanguagePackage(ui.Package);
         window.SetDisplayToggles(contrast, nextGroup);
+        window.SetHowToPlayButton(c.SettingsHowToPlay);
         c.SettingsOutside = outside!;
         return window;
     }

@@ -115,6 +115,13 @@ public static class UiLayout
     public const float STATISTICS_CHART_WIDTH = 392f;
     public static readonly Vector2 StatisticsClose = new(0f, -270f);
 
+    public const float HOW_TO_PLAY_PANEL_HEIGHT = 560f;
+    public static readonly Vector2 HowToPlaySkip = new(-92f, -210f);
+    public static readonly Vector2 HowToPlayNext = new(92f, -210f);
+
+    /// <summary>The move hint above the game screen's bottom strip (from its bottom edge's centre) on a desktop.</summary>
+    public static readonly Vector2 MoveHint = new(0f, BOTTOM_STRIP + 22f);
+
     public static readonly Vector2 RateRate = new(0f, -85f);
     public static readonly Vector2 RateClose = new(0f, -165f);
 

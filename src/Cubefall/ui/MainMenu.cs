@@ -20,6 +20,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private ILeaderboardService? _leaderboard;
     private bool _windowUpLastFrame;
     private StatisticsWindow? _statisticsWindow;
+    private HowToPlayWindow? _howToPlayWindow;
 
     private static MainMenu? _instance;
 
@@ -72,6 +73,13 @@ public class MainMenu : Component, IBoardFreezeSource
     public StatisticsWindow? StatisticsWindow => _statisticsWindow;
 
     public void ShowStatisticsWindow() => _statisticsWindow?.Show();
+
+    /// <summary>Scene setting, before the hub wakes: the how-to-play window.</summary>
+    public void SetHowToPlayWindow(HowToPlayWindow howToPlayWindow) => _howToPlayWindow = howToPlayWindow;
+
+    public HowToPlayWindow? HowToPlayWindow => _howToPlayWindow;
+
+    public void ShowHowToPlayWindow() => _howToPlayWindow?.Show();
 
     /// <summary>Wiring of the leaderboard service (shows the board, or signs in first).</summary>
     public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
@@ -148,6 +156,7 @@ public class MainMenu : Component, IBoardFreezeSource
         _gameOverWindow?.Hide();
         _rateGameWindow?.Hide();
         _statisticsWindow?.Hide();
+        _howToPlayWindow?.Hide();
     }
 
     protected override void LateUpdate() => _windowUpLastFrame = AnyWindowActive();

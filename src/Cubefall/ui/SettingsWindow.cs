@@ -24,6 +24,7 @@ public class SettingsWindow : BaseWindow
     private SceneObject? _consentPanel;
     private GameCheckbox? _contrastCheckbox;
     private GameCheckbox? _nextGroupCheckbox;
+    private UIButton? _howToPlayButton;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
     private bool _isInitialized;
@@ -66,6 +67,9 @@ public class SettingsWindow : BaseWindow
         _contrastCheckbox = contrastCheckbox;
         _nextGroupCheckbox = nextGroupCheckbox;
     }
+
+    /// <summary>Scene setting: the button that opens the how-to-play again.</summary>
+    public void SetHowToPlayButton(UIButton howToPlayButton) => _howToPlayButton = howToPlayButton;
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
     public void SetAsGdpr() => SetConsentMode(true);
@@ -112,6 +116,7 @@ public class SettingsWindow : BaseWindow
         _ppButton?.OnClick.AddListener(OpenPrivacyPolicy);
         _touButton?.OnClick.AddListener(OpenTermsOfUse);
         _applyButton?.OnClick.AddListener(Apply);
+        _howToPlayButton?.OnClick.AddListener(OpenHowToPlay);
         _languageDropdown?.OnValueChanged.AddListener(OnLanguageSelected);
     }
 
@@ -188,8 +193,15 @@ public class SettingsWindow : BaseWindow
         }
 
         _closeButton?.SceneObject.SetActive(!on);
+        _howToPlayButton?.SceneObject.SetActive(!on);
         _applyButton?.SceneObject.SetActive(on);
         _consentPanel?.SetActive(on);
+    }
+
+    private void OpenHowToPlay()
+    {
+        Close();
+        MainMenu.Instance?.ShowHowToPlayWindow();
     }
 
     private void OpenPrivacyPolicy() => Consent()?.OpenPrivacyPolicyUrl();

@@ -53,7 +53,8 @@ public sealed class UiGameScene : IDisposable
     private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
-    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true)
+    /// <param name="firstGameGuide">Whether the how-to-play opens by itself before the first game (off, as for a player who has seen it).</param>
+    public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, bool firstGameGuide = false, bool desktop = false)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -64,7 +65,9 @@ public sealed class UiGameScene : IDisposable
 
         Scene = new Scene { Host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false } };
         Scene.Input.Screen.Resize(540, 960);
+        Scene.Input.HasKeyboardAndMouse = desktop;
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
+        Game.Ui.FirstGameGuide.IsAutomatic = firstGameGuide;
         Analytics = Scene.CreateObject("AnalyticsManager").AddComponent<RecordingAnalytics>();
         Tick();
     }
@@ -95,7 +98,7 @@ public sealed class UiGameScene : IDisposable
 
     /// <summary>The windows that are open or closing (their objects active), by object name.</summary>
     public IEnumerable<string> ActiveWindows =>
-        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow }
+        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.StatisticsWindow, Ui.HowToPlayWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
     public void Tick(int frames = 1, float delta = FRAME)

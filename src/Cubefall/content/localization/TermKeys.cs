@@ -26,6 +26,7 @@ public static class TermKeys
         public const string ROTATE_RIGHT = "Game/RotateRight";
         public const string DROP = "Game/Drop";
         public const string NEXT = "Game/Next";
+        public const string MOVE = "Game/Move";
     }
 
     public static class Pause
@@ -54,6 +55,20 @@ public static class TermKeys
         public const string NEW_BEST = "GameOver/NewBest";
         public const string HIGHEST_CUBE = "GameOver/HighestCube";
         public const string PLAY_AGAIN = "GameOver/PlayAgain";
+    }
+
+    public static class HowTo
+    {
+        public const string TITLE = "HowTo/Title";
+        public const string GOAL = "HowTo/Goal";
+        public const string CONTROLS_TOUCH = "HowTo/ControlsTouch";
+        public const string CONTROLS_MOUSE = "HowTo/ControlsMouse";
+        public const string CONTROLS_KEYS = "HowTo/ControlsKeys";
+        public const string CONTROLS_PAD = "HowTo/ControlsPad";
+        public const string DANGER = "HowTo/Danger";
+        public const string NEXT = "HowTo/Next";
+        public const string SKIP = "HowTo/Skip";
+        public const string START = "HowTo/Start";
     }
 
     public static class Stats
@@ -91,6 +106,7 @@ public static class TermKeys
     {
         public const string TITLE = "Consent/Title";
         public const string MESSAGE = "Consent/Message";
+        public const string MESSAGE_DESKTOP = "Consent/MessageDesktop";
     }
 
     public static class Rate
