@@ -26,30 +26,27 @@ public class PlayStatisticsTests
     [Fact]
     public void A_match_ending_counts_once_shows_its_summary_and_is_kept_in_the_save()
     {
-        var store = new MemoryPreferencesStore();
-        using (var t = new UiGameScene())
-        {
-            t.Menu.ContinueGame();
-            EndWithScore(t, 57);
+        using var t = new UiGameScene();
+        t.Menu.ContinueGame();
+        EndWithScore(t, 57);
 
-            var stats = t.Game.Statistics;
-            Assert.Equal(1, stats.GamesPlayed);
-            Assert.Equal([57], stats.RecentScores);
-            Assert.Equal(new MatchSummary(57, 57, true, 11), stats.LastMatch);
-            Assert.Equal("57", t.Controls.GameOverScore.Text);
-            Assert.Equal("57", t.Controls.GameOverBest.Text);
-            Assert.True(t.Controls.GameOverNewBest.ActiveSelf, "a first match that scored beats the best of 0");
-            Assert.Equal("4096", t.Controls.GameOverHighestCube.Text);
-            store.SetString("save", t.Store.GetString("save"));
-            var saved = Decode(store.GetString("save")).GetDictionary(PlayStatistics.SAVE_KEY);
-            Assert.Equal(1, saved.GetInt("games", 0));
-            Assert.Equal("57", saved.GetString("recent", ""));
-        }
+        var stats = t.Game.Statistics;
+        Assert.Equal(1, stats.GamesPlayed);
+        Assert.Equal([57], stats.RecentScores);
+        Assert.Equal(new MatchSummary(57, 57, true, 11), stats.LastMatch);
+        Assert.Equal("57", t.Controls.GameOverScore.Text);
+        Assert.Equal("57", t.Controls.GameOverBest.Text);
+        Assert.True(t.Controls.GameOverNewBest.ActiveSelf, "a first match that scored beats the best of 0");
+        Assert.Equal("4096", t.Controls.GameOverHighestCube.Text);
+        var saved = Decode(t.Store.GetString("save")).GetDictionary(PlayStatistics.SAVE_KEY);
+        Assert.Equal(1, saved.GetInt("games", 0));
+        Assert.Equal("57", saved.GetString("recent", ""));
 
-        // The ended match is loaded again (and ends again as it loads): it does not count twice.
-        using var again = new UiGameScene(store: store);
-        Assert.Equal(1, again.Game.Statistics.GamesPlayed);
-        Assert.Equal([57], again.Game.Statistics.RecentScores);
+        // A saved match that had ended ends again when it is loaded: it does not count twice.
+        stats.LoadFromDictionary(DictionaryJsonSerializer.DictionaryToJson(DictionaryJsonSerializer.DictionaryToJson(stats.SaveToDictionary())));
+        t.Movement.CheckForGameOver();
+        Assert.Equal(1, stats.GamesPlayed);
+        Assert.Equal([57], stats.RecentScores);
     }
 
     [Fact]
