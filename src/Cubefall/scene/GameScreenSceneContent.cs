@@ -57,6 +57,9 @@ public static class GameScreenSceneContent
         root.SceneObject.AddComponent<GameScreenLayout>().Setup(top, bottom, Rect(c.GameTurnLeft), Rect(c.GameDrop), Rect(c.GameTurnRight));
 
         c.GameKeyHints = BuildKeyHints(ui, root, bottom, c);
+
+        // Right to left, the pause button takes the other corner (the next group's card swaps with it).
+        ui.Mirror(c.GamePause.SceneObject.GetComponent<RectTransform>()!);
         root.SceneObject.AddComponent<FirstGameGuide>().Setup(mainMenu);
 
         var screen = root.SceneObject.AddComponent<GameScreen>();

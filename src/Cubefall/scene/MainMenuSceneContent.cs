@@ -35,6 +35,7 @@ public static class MainMenuSceneContent
             tiles[i] = ui.Image(tile, material.Color, ImageShape.RoundedRectangle, 12f);
             tiles[i].RaycastTarget = false;
             numbers[i] = ui.Text(ui.Node("Number", tile.Transform).Stretch(4f, 0f, 4f, 0f), CubeNumbers.Of(i), 30f, material.TextColor, bold: true);
+            ui.Mirror(tile);
         }
 
         // The highest one stands out with a gold edge.
@@ -45,10 +46,10 @@ public static class MainMenuSceneContent
 
         var card = ui.Panel("ScoreCard", t, UiLayout.MenuScoreCard, new Vector2(420f, 140f), UiTheme.Card);
         card.SceneObject.GetComponent<UIImage>()!.RaycastTarget = false;
-        ui.Label(ui.Node("ScoreLabel", card.Transform, UiBuilder.Center, new Vector2(-105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.SCORE, 22f, UiTheme.DimText);
+        var scoreLabel = ui.Label(ui.Node("ScoreLabel", card.Transform, UiBuilder.Center, new Vector2(-105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.SCORE, 22f, UiTheme.DimText);
         c.MenuScore = ui.Text(ui.Node("Score", card.Transform, UiBuilder.Center, new Vector2(-105f, -16f), new Vector2(190f, 64f)), "0", 48f, UiTheme.Text, bold: true);
         ui.Image(ui.Node("Divider", card.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(2f, 96f)), UiTheme.PanelOutline).RaycastTarget = false;
-        ui.Label(ui.Node("BestLabel", card.Transform, UiBuilder.Center, new Vector2(105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.BEST, 22f, UiTheme.DimText);
+        var bestLabel = ui.Label(ui.Node("BestLabel", card.Transform, UiBuilder.Center, new Vector2(105f, 36f), new Vector2(190f, 30f)), TermKeys.Menu.BEST, 22f, UiTheme.DimText);
         c.MenuBest = ui.Text(ui.Node("Best", card.Transform, UiBuilder.Center, new Vector2(105f, -16f), new Vector2(190f, 64f)), "0", 48f, UiTheme.Gold, bold: true);
 
         c.MenuPlay = ui.Button("Play", t, UiBuilder.Center, UiLayout.MenuPlay, new Vector2(380f, 96f), ButtonStyle.Primary, TermKeys.Menu.PLAY, textSize: 40f);
@@ -58,6 +59,15 @@ public static class MainMenuSceneContent
         c.MenuQuit = ui.Button("Quit", t, UiBuilder.Center, UiLayout.MenuQuit, new Vector2(380f, 64f), ButtonStyle.Secondary, TermKeys.Menu.QUIT);
         c.MenuStatistics = ui.Button("Statistics", t, new Vector2(0f, 1f), UiLayout.MenuStatisticsOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.ChartIcon);
         c.MenuSettings = ui.Button("Settings", t, UiBuilder.TopRight, UiLayout.MenuSettingsOffset, new Vector2(UiLayout.CORNER_BUTTON), ButtonStyle.Secondary, null, UiIcons.GearIcon);
+
+        // Right to left, the card reads from the right: the score there, the best on the left; the corner buttons swap.
+        foreach (var child in new[] { scoreLabel.RectTransform, c.MenuScore.RectTransform, bestLabel.RectTransform, c.MenuBest.RectTransform })
+        {
+            ui.Mirror(child);
+        }
+
+        ui.Mirror(c.MenuStatistics.SceneObject.GetComponent<RectTransform>()!);
+        ui.Mirror(c.MenuSettings.SceneObject.GetComponent<RectTransform>()!);
 
         var screen = root.SceneObject.AddComponent<MainMenuScreen>();
         screen.Setup(mainMenu, c.MenuSettings, c.MenuPlay, c.MenuRestart, c.MenuLeaderboard, c.MenuMoreGames, c.MenuScore, c.MenuBest);

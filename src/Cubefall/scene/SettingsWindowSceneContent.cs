@@ -18,6 +18,8 @@ public sealed partial class UiControls
     public SceneObject SettingsContrastMark { get; internal set; } = null!;
     public UIButton SettingsNextGroup { get; internal set; } = null!;
     public UIButton SettingsHowToPlay { get; internal set; } = null!;
+    public UISlider SettingsMusicVolume { get; internal set; } = null!;
+    public UISlider SettingsSoundVolume { get; internal set; } = null!;
     public SceneObject SettingsNextGroupMark { get; internal set; } = null!;
 }
 
@@ -39,6 +41,8 @@ public static class SettingsWindowSceneContent
         var (music, musicMark, musicButton) = Checkbox(ui, t, "Music", UiLayout.SettingsMusic);
         RowLabel(ui, t, "SoundLabel", UiLayout.SettingsSound.Y, TermKeys.Settings.SOUND, wide: false);
         var (sound, soundMark, soundButton) = Checkbox(ui, t, "Sound", UiLayout.SettingsSound);
+        c.SettingsMusicVolume = Slider(ui, t, "MusicVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y));
+        c.SettingsSoundVolume = Slider(ui, t, "SoundVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsSound.Y));
         c.SettingsMusic = musicButton;
         c.SettingsMusicMark = musicMark;
         c.SettingsSound = soundButton;
@@ -75,6 +79,7 @@ public static class SettingsWindowSceneContent
         window.SetLanguagePackage(ui.Package);
         window.SetDisplayToggles(contrast, nextGroup);
         window.SetHowToPlayButton(c.SettingsHowToPlay);
+        window.SetVolumeSliders(c.SettingsMusicVolume, c.SettingsSoundVolume);
         c.SettingsOutside = outside!;
         return window;
     }
@@ -96,7 +101,12 @@ public static class SettingsWindowSceneContent
         var rect = ui.Node("Language", parent, UiBuilder.Center, at, new Vector2(210f, 54f));
         ui.Image(rect, UiTheme.Secondary, ImageShape.RoundedRectangle, 16f);
         var caption = ui.Text(ui.Node("Caption", rect.Transform).Stretch(14f, 0f, 44f, 0f), "", 24f, UiTheme.Text);
-        ui.Icon(ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f)), UiIcons.ChevronDownIcon, UiTheme.DimText);
+        var arrow = ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f));
+        ui.Icon(arrow, UiIcons.ChevronDownIcon, UiTheme.DimText);
+
+        // Right to left, the arrow sits at the start of the box and the caption after it.
+        ui.Mirror(arrow);
+        ui.Mirror(caption.RectTransform);
         var dropdown = rect.SceneObject.AddComponent<UIDropdown>();
         Mirror(ui, rect);
         dropdown.CaptionText = caption;
@@ -109,6 +119,29 @@ public static class SettingsWindowSceneContent
 
         dropdown.SetOptions(names);
         return dropdown;
+    }
+
+    /// <summary>A volume slider: a rounded track, the fill up to the value and a round knob; it takes pointers over its whole row height.</summary>
+    private static UISlider Slider(UiBuilder ui, Transform parent, string name, Vector2 at)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 44f));
+        ui.Image(rect, UiTheme.Transparent);
+        var track = ui.Node("Track", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 10f));
+        ui.Image(track, UiTheme.Card, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var fill = ui.Node("Fill", track.Transform);
+        fill.AnchorMax = new Vector2(1f, 1f);
+        ui.Image(fill, UiTheme.Primary, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var handle = ui.Node("Handle", track.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        handle.Pivot = UiBuilder.Center;
+        var knob = ui.Image(handle, UiTheme.Text, ImageShape.RoundedRectangle, 13f);
+        knob.RaycastTarget = false;
+        knob.OutlineWidth = 2f;
+        knob.OutlineColor = UiTheme.Primary;
+        var slider = rect.SceneObject.AddComponent<UISlider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        Mirror(ui, rect);
+        return slider;
     }
 
     private static (GameCheckbox Checkbox, SceneObject Mark, UIButton Button) Checkbox(UiBuilder ui, Transform parent, string name, Vector2 at)

@@ -73,8 +73,9 @@ public static class UiLayout
     public static readonly Vector2 PauseSettings = new(0f, -50f);
     public static readonly Vector2 PauseMainMenu = new(0f, -140f);
 
-    public static readonly Vector2 RestartCancel = new(-95f, -100f);
-    public static readonly Vector2 RestartConfirm = new(95f, -100f);
+    public static readonly Vector2 RestartCancel = new(-100f, -100f);
+    public static readonly Vector2 RestartConfirm = new(100f, -100f);
+    public static readonly Vector2 RestartButtonSize = new(192f, 76f);
 
     public const float GAME_OVER_PANEL_HEIGHT = 540f;
     public const float GAME_OVER_COLUMN_X = 105f;
@@ -103,10 +104,14 @@ public static class UiLayout
     public const float SETTINGS_CONSENT_CARD_HEIGHT = 170f;
 
     /// <summary>The x of a row's label centre (from the panel's centre) and its width: short labels beside a slider, long ones beside a toggle alone.</summary>
-    public const float SETTINGS_LABEL_X = -105f;
+    public const float SETTINGS_LABEL_X = -112f;
     public const float SETTINGS_WIDE_LABEL_X = -50f;
-    public const float SETTINGS_LABEL_WIDTH = 190f;
+    public const float SETTINGS_LABEL_WIDTH = 176f;
     public const float SETTINGS_WIDE_LABEL_WIDTH = 300f;
+
+    /// <summary>The volume sliders between a row's label and its toggle: their centre's x from the panel's centre and their width.</summary>
+    public const float SETTINGS_SLIDER_X = 52f;
+    public const float SETTINGS_SLIDER_WIDTH = 116f;
 
     public const float STATISTICS_PANEL_HEIGHT = 660f;
     public const float STATISTICS_FIRST_ROW_Y = 215f;
@@ -122,8 +127,9 @@ public static class UiLayout
     /// <summary>The move hint above the game screen's bottom strip (from its bottom edge's centre) on a desktop.</summary>
     public static readonly Vector2 MoveHint = new(0f, BOTTOM_STRIP + 22f);
 
-    public static readonly Vector2 RateRate = new(0f, -85f);
-    public static readonly Vector2 RateClose = new(0f, -165f);
+    public const float RATE_PANEL_HEIGHT = 440f;
+    public static readonly Vector2 RateRate = new(0f, -88f);
+    public static readonly Vector2 RateClose = new(0f, -170f);
 
     /// <summary>The language list's entries: the first entry's centre from the dropdown's centre, and the step between entries.</summary>
     public static readonly Vector2 LanguageEntryOffset = new(0f, -27f - 6f - 21f);

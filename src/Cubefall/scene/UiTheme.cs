@@ -3,7 +3,8 @@ using Cubefall.Engine;
 /// <summary>The interface's colours, sizes and animation clips: one place for the look of every screen and window.</summary>
 public static class UiTheme
 {
-    public static readonly ColorRgba Backdrop = new(18, 21, 32, 238);
+    /// <summary>The menu's background: opaque, so the live board does not show between its panels.</summary>
+    public static readonly ColorRgba Backdrop = new(18, 21, 32);
     public static readonly ColorRgba Panel = ColorRgba.FromHex("#232a3d");
     public static readonly ColorRgba PanelOutline = ColorRgba.FromHex("#39425e");
     public static readonly ColorRgba Card = ColorRgba.FromHex("#1b2132");

@@ -25,6 +25,9 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _contrastCheckbox;
     private GameCheckbox? _nextGroupCheckbox;
     private UIButton? _howToPlayButton;
+    private UISlider? _musicSlider;
+    private UISlider? _soundSlider;
+    private float _lastPreviewTime = float.NegativeInfinity;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
     private bool _isInitialized;
@@ -66,6 +69,16 @@ public class SettingsWindow : BaseWindow
     {
         _contrastCheckbox = contrastCheckbox;
         _nextGroupCheckbox = nextGroupCheckbox;
+    }
+
+    /// <summary>Seconds between two clicks that let the player hear the effects volume while its slider moves.</summary>
+    public const float PREVIEW_INTERVAL = 0.15f;
+
+    /// <summary>Scene setting: the volume sliders of music and effects (the toggles beside them mute).</summary>
+    public void SetVolumeSliders(UISlider musicSlider, UISlider soundSlider)
+    {
+        _musicSlider = musicSlider;
+        _soundSlider = soundSlider;
     }
 
     /// <summary>Scene setting: the button that opens the how-to-play again.</summary>
@@ -117,6 +130,8 @@ public class SettingsWindow : BaseWindow
         _touButton?.OnClick.AddListener(OpenTermsOfUse);
         _applyButton?.OnClick.AddListener(Apply);
         _howToPlayButton?.OnClick.AddListener(OpenHowToPlay);
+        _musicSlider?.OnValueChanged.AddListener(SetMusicVolume);
+        _soundSlider?.OnValueChanged.AddListener(SetSoundVolume);
         _languageDropdown?.OnValueChanged.AddListener(OnLanguageSelected);
     }
 
@@ -127,6 +142,13 @@ public class SettingsWindow : BaseWindow
         _contrastCheckbox?.Init(IsHighContrast, SetHighContrast);
         _nextGroupCheckbox?.Init(IsNextGroupShown, SetNextGroupShown);
         RefreshLanguageSelection();
+        RefreshVolumes();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        RefreshVolumes();
     }
 
     private static bool IsHighContrast() => ContrastTheme.Instance?.IsHighContrast ?? false;
@@ -143,6 +165,44 @@ public class SettingsWindow : BaseWindow
     {
         NextGroupPreview.SetOnIn(Scene.Host.Store, on);
         GameAudioManager.Instance?.PlayClickSound();
+    }
+
+    // The sliders follow the volumes (a toggle sets 0 or 1) unless the player holds them; the toggles follow the sliders.
+    private void RefreshVolumes()
+    {
+        if (GameAudioManager.Instance is not { } audio)
+        {
+            return;
+        }
+
+        if (_musicSlider is { IsDragging: false })
+        {
+            _musicSlider.Value = audio.GetMusicVolume();
+        }
+
+        if (_soundSlider is { IsDragging: false })
+        {
+            _soundSlider.Value = audio.GetAudioVolume();
+        }
+    }
+
+    private void SetMusicVolume(float volume)
+    {
+        GameAudioManager.Instance?.SetMusicVolume(volume);
+        _musicCheckbox?.Refresh();
+    }
+
+    // The click lets the player hear the new effects volume, at most every PREVIEW_INTERVAL seconds.
+    private void SetSoundVolume(float volume)
+    {
+        var audio = GameAudioManager.Instance;
+        audio?.SetAudioVolume(volume);
+        _soundCheckbox?.Refresh();
+        if (Clock.Time - _lastPreviewTime >= PREVIEW_INTERVAL)
+        {
+            _lastPreviewTime = Clock.Time;
+            audio?.PlayClickSound();
+        }
     }
 
     private static bool IsMusicOn() => GameAudioManager.Instance?.IsMusicOn() ?? false;
