@@ -56,7 +56,8 @@ public sealed class GameOverWindowTests
         for (var i = 0; i < 20 && over is null; i++)
         {
             var shot = game.Screenshot("dropping");
-            if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
+            if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverPlayAgain)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk))
+                && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
             {
                 over = shot;
                 break;
@@ -71,7 +72,7 @@ public sealed class GameOverWindowTests
         game.Screenshot("game-over").Dispose();
 
         game.TapAt(UiLayout.GameOverOk);
-        UiWindowTests.WaitFor(game, "menu-after-game-over", s => UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._menuPlay)) && !UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._gameOverOk)),
+        UiWindowTests.WaitFor(game, "menu-after-game-over", s => UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._menuPlay)) && !UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._gameOverPlayAgain)),
             "OK should close the game-over window and show the menu");
     }
 }

@@ -18,7 +18,8 @@ public sealed class UiWindowTests
     internal static readonly Vector2 _drop = UiLayout.DropAtReference - new Vector2(78f, 0f);
     internal static readonly Vector2 _pauseContinue = UiLayout.PauseContinue - new Vector2(165f, 0f);
     internal static readonly Vector2 _settingsClose = UiLayout.SettingsClose - new Vector2(165f, 0f);
-    internal static readonly Vector2 _gameOverOk = UiLayout.GameOverOk - new Vector2(165f, 0f);
+    internal static readonly Vector2 _gameOverOk = UiLayout.GameOverOk + new Vector2(70f, 0f);
+    internal static readonly Vector2 _gameOverPlayAgain = UiLayout.GameOverPlayAgain - new Vector2(70f, 0f);
     internal static readonly Vector2 _gameOverLeaderboard = UiLayout.GameOverLeaderboard + new Vector2(165f, 0f);
 
     internal static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)

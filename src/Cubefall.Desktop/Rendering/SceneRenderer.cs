@@ -169,16 +169,15 @@ internal sealed class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    // The rows next to the spawn area, tinted red with a slow pulse while the stack reaches them.
+    // The rows next to the spawn area, tinted red while the stack reaches them (steady, so a still board stays still).
     private static void DrawWarningRows()
     {
         const float z = -0.45f;
-        var pulse = 0.5f + (0.5f * MathF.Sin((float)Raylib.GetTime() * MathF.Tau * 1.2f));
         var top = StackWarning.LAST_WARNING_ROW + 0.5f;
         var bottom = StackWarning.FIRST_WARNING_ROW - 0.5f;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(235, 64, 52, (byte)(70 + (60 * pulse)));
+        Rlgl.Color4ub(235, 64, 52, 110);
         FlatQuad(-(BOARD_COLUMNS - 1) / 2f, (top + bottom) / 2f, BOARD_COLUMNS / 2f, (top - bottom) / 2f, z);
         Rlgl.End();
     }

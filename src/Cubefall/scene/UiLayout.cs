@@ -52,6 +52,7 @@ public static class UiLayout
     /// <summary>The fractions of the window height kept free above and below the board.</summary>
     public static (float Top, float Bottom) BoardMargins(float width, float height) =>
         IsWide(width, height) ? (WIDE_MARGIN, WIDE_MARGIN) : (TOP_MARGIN, BOTTOM_MARGIN);
+    public static Vector2 MenuStatistics => TopRightAtReference(MenuSettingsOffset) with { X = -TopRightAtReference(MenuSettingsOffset).X };
 
     // Game screen: heights of the top and bottom strips, and the controls from the bottom edge's centre.
     public const float TOP_STRIP = 86f;
