@@ -133,3 +133,63 @@ public sealed class BeyondWindowTests
             "skip should leave the game screen");
     }
 }
+
+/// <summary>The volume sliders and the warning rows in the real window.</summary>
+public sealed class VolumeAndWarningWindowTests
+{
+    [WindowFact]
+    public void Dragging_the_music_slider_sets_a_volume_between_mute_and_full_that_the_next_run_keeps()
+    {
+        var dataDir = WindowTestHost.NewDataDir("ui-slider");
+        using (var game = WindowTestHost.Start("ui-slider", dataDir, pressPlay: false, "--open", "settings"))
+        {
+            game.WaitUntilSettled("settings");
+            var track = UiLayout.SettingsPanel + new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y - UiLayout.SettingsPanel.Y);
+            var right = UiLayout.ToWindow(track + new Vector2((UiLayout.SETTINGS_SLIDER_WIDTH / 2f) - 2f, 0f), game.Width, game.Height);
+            var quarter = UiLayout.ToWindow(track - new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH / 4f, 0f), game.Width, game.Height);
+            game.Drag((int)right.X, (int)right.Y, (int)(quarter.X - right.X), 0, 8);
+            game.WaitUntilSettled("dragged");
+            Assert.Equal(0, game.CloseGracefully());
+        }
+
+        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
+        var volume = store.GetFloat("music_volume", -1f);
+        Assert.InRange(volume, 0.15f, 0.35f);
+    }
+
+    [WindowFact]
+    public void A_stack_in_the_rows_below_the_spawn_area_tints_them_red()
+    {
+        // One column of ten resting cubes (rows 0 to 10) that do not merge, and a match waiting for its group.
+        var cubes = new SaveDictionary();
+        for (var y = 0; y <= 10; y++)
+        {
+            var cube = new SaveDictionary();
+            cube.SetInt("type", 8 + (y % 2));
+            cube.SetFloat("x", 7);
+            cube.SetFloat("y", y);
+            cubes.SetDictionary("cubes_" + y, cube);
+        }
+
+        cubes.SetInt("count", 11);
+        var movement = new SaveDictionary();
+        movement.SetInt("state", (int)MovementStateType.Waiting);
+        var save = new SaveDictionary();
+        save.SetInt("score", 8);
+        save.SetDictionary("cubes", cubes);
+        save.SetDictionary("movement", movement);
+        var dataDir = WindowTestHost.NewDataDir("ui-warning");
+        Directory.CreateDirectory(dataDir);
+        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
+        store.SetString("save", Convert.ToBase64String(Encoding.UTF8.GetBytes(Json.Serialize(save))));
+        store.Save();
+
+        using var game = WindowTestHost.Start("ui-warning", dataDir, pressPlay: true);
+        using var shot = game.Screenshot("warning");
+        var view = Rendering.BoardView.Fit(game.Width, game.Height);
+        var inRows = view.ToScreen(new Vector3(2f, 10.5f, -0.45f), game.Width, game.Height);
+        var below = view.ToScreen(new Vector3(2f, 7f, -0.45f), game.Width, game.Height);
+        SKColor a = shot.GetPixel((int)inRows.X, (int)inRows.Y), b = shot.GetPixel((int)below.X, (int)below.Y);
+        Assert.True(a.Red > a.Green + 40 && a.Red > b.Red + 30, $"the warning rows should be tinted red: {a} there, {b} below (screenshot in {game.ShotDir})");
+    }
+}
