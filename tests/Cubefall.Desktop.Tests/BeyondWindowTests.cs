@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Cubefall.Engine;
 using Nox.Game.DictionaryJson;
 using SkiaSharp;
@@ -22,17 +21,6 @@ public sealed class BeyondWindowTests
     private static void WriteEndedMatch(string dataDir)
     {
         var cells = new (int X, int Y, int Type)[] { (0, 0, 9), (1, 0, 4), (2, 0, 2), (3, 0, 5), (4, 0, 7), (5, 0, 1), (6, 0, 3), (7, 0, 6), (3, 14, 2), (5, 13, 0) };
-        var cubes = new SaveDictionary();
-        for (var i = 0; i < cells.Length; i++)
-        {
-            var cube = new SaveDictionary();
-            cube.SetInt("type", cells[i].Type);
-            cube.SetFloat("x", cells[i].X);
-            cube.SetFloat("y", cells[i].Y);
-            cubes.SetDictionary("cubes_" + i, cube);
-        }
-
-        cubes.SetInt("count", cells.Length);
         var movement = new SaveDictionary();
         movement.SetInt("state", (int)MovementStateType.Waiting);
         movement.SetBool("has", true);
@@ -51,13 +39,9 @@ public sealed class BeyondWindowTests
         save.SetInt("bestScore", 100);
         save.SetInt("maxCubeType", 9);
         save.SetDictionary(PlayStatistics.SAVE_KEY, stats);
-        save.SetDictionary("cubes", cubes);
+        save.SetDictionary("cubes", SavedGames.Cubes(cells));
         save.SetDictionary("movement", movement);
-
-        Directory.CreateDirectory(dataDir);
-        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
-        store.SetString("save", Convert.ToBase64String(Encoding.UTF8.GetBytes(Json.Serialize(save))));
-        store.Save();
+        SavedGames.Write(dataDir, save);
     }
 
     /// <summary>A control's place in the language's direction: right to left swaps the sides.</summary>
@@ -161,28 +145,14 @@ public sealed class VolumeAndWarningWindowTests
     public void A_stack_in_the_rows_below_the_spawn_area_tints_them_red()
     {
         // One column of ten resting cubes (rows 0 to 10) that do not merge, and a match waiting for its group.
-        var cubes = new SaveDictionary();
-        for (var y = 0; y <= 10; y++)
-        {
-            var cube = new SaveDictionary();
-            cube.SetInt("type", 8 + (y % 2));
-            cube.SetFloat("x", 7);
-            cube.SetFloat("y", y);
-            cubes.SetDictionary("cubes_" + y, cube);
-        }
-
-        cubes.SetInt("count", 11);
         var movement = new SaveDictionary();
         movement.SetInt("state", (int)MovementStateType.Waiting);
         var save = new SaveDictionary();
         save.SetInt("score", 8);
-        save.SetDictionary("cubes", cubes);
+        save.SetDictionary("cubes", SavedGames.Cubes(Enumerable.Range(0, 11).Select(y => (7, y, 8 + (y % 2))).ToList()));
         save.SetDictionary("movement", movement);
         var dataDir = WindowTestHost.NewDataDir("ui-warning");
-        Directory.CreateDirectory(dataDir);
-        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
-        store.SetString("save", Convert.ToBase64String(Encoding.UTF8.GetBytes(Json.Serialize(save))));
-        store.Save();
+        SavedGames.Write(dataDir, save);
 
         using var game = WindowTestHost.Start("ui-warning", dataDir, pressPlay: true);
         using var shot = game.Screenshot("warning");

@@ -1,4 +1,3 @@
-using System.Text;
 using Cubefall.Engine;
 using Cubefall.Tests.Support;
 using Cubefall.Tests.UI;
@@ -9,12 +8,6 @@ namespace Cubefall.Tests.GameShell;
 [Collection(BoardSceneCollection.NAME)]
 public class PlayStatisticsTests
 {
-    private static IDictionary<string, object?> Decode(string base64) =>
-        (IDictionary<string, object?>)Json.Deserialize(Encoding.UTF8.GetString(Convert.FromBase64String(base64)))!;
-
-    private static string Encode(IDictionary<string, object?> data) =>
-        Convert.ToBase64String(Encoding.UTF8.GetBytes(DictionaryJsonSerializer.DictionaryToJson(data)));
-
     /// <summary>Plays a match to game over with <paramref name="score"/> points and a 512 on the board.</summary>
     private static void EndWithScore(UiGameScene t, int score)
     {
@@ -38,7 +31,7 @@ public class PlayStatisticsTests
         Assert.Equal("57", t.Controls.GameOverBest.Text);
         Assert.True(t.Controls.GameOverNewBest.ActiveSelf, "a first match that scored beats the best of 0");
         Assert.Equal("4096", t.Controls.GameOverHighestCube.Text);
-        var saved = Decode(t.Store.GetString("save")).GetDictionary(PlayStatistics.SAVE_KEY);
+        var saved = SaveTexts.Decode(t.Store.GetString("save")).GetDictionary(PlayStatistics.SAVE_KEY);
         Assert.Equal(1, saved.GetInt("games", 0));
         Assert.Equal("57", saved.GetString("recent", ""));
 
@@ -145,7 +138,7 @@ public class PlayStatisticsTests
         save.SetInt("score", 12);
         save.SetInt("bestScore", 40);
         save.SetInt("maxCubeType", 6);
-        store.SetString("save", Encode(save));
+        store.SetString("save", SaveTexts.Encode(save));
 
         using var t = new UiGameScene(store: store);
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Cubefall.Engine;
 using Cubefall.Tests.Support;
 using Cubefall.Tests.UI;
@@ -9,12 +8,6 @@ namespace Cubefall.Tests.Groups;
 [Collection(BoardSceneCollection.NAME)]
 public class NextGroupTests
 {
-    private static IDictionary<string, object?> Decode(string base64) =>
-        (IDictionary<string, object?>)Json.Deserialize(Encoding.UTF8.GetString(Convert.FromBase64String(base64)))!;
-
-    private static string Encode(IDictionary<string, object?> data) =>
-        Convert.ToBase64String(Encoding.UTF8.GetBytes(DictionaryJsonSerializer.DictionaryToJson(data)));
-
     private static (int Index, int[] Types) Shown(GroupSpawner spawner) => (spawner.NextIndex, spawner.NextTypes.ToArray());
 
     private static (int Index, int[] Types) Hanging(Movement movement) =>
@@ -54,7 +47,7 @@ public class NextGroupTests
             t.Game.GameManager.Save(false);
             saved = t.Store.GetString("save");
             store.SetString("save", saved);
-            var next = (IDictionary<string, object?>)Decode(saved)[GameManager.NEXT_GROUP_KEY]!;
+            var next = (IDictionary<string, object?>)SaveTexts.Decode(saved)[GameManager.NEXT_GROUP_KEY]!;
             Assert.Equal(shown.Index, next.GetInt("index", 0));
             Assert.Equal(shown.Types, new[] { next.GetInt("cube0", 0), next.GetInt("cube1", 0), next.GetInt("cube2", 0), next.GetInt("cube3", 0) });
         }
@@ -86,7 +79,7 @@ public class NextGroupTests
             save.SetDictionary(GameManager.NEXT_GROUP_KEY, (IDictionary<string, object?>)Json.Deserialize(entry)!);
         }
 
-        store.SetString("save", Encode(save));
+        store.SetString("save", SaveTexts.Encode(save));
         using var t = new UiGameScene(store: store);
 
         Assert.Equal((12, 40, 6), (t.Game.GameManager.Score, t.Game.GameManager.BestScore, t.Game.GameManager.MaxCubeType));
