@@ -5,8 +5,11 @@ namespace Cubefall.Engine;
 /// pointer is across its rectangle. The fill's right edge and the handle follow the value. Like a button
 /// it needs a graphic that takes pointers on its object (the track).
 /// </summary>
-public sealed class UISlider : Component, IPointerDownHandler, IDragHandler
+public sealed class UISlider : Component, IPointerDownHandler, IDragHandler, IPointerClickHandler
 {
+    /// <summary>How far one press of a navigation key moves a focused slider.</summary>
+    public const float KEY_STEP = 0.1f;
+
     private float _value;
 
     /// <summary>Called with the new value after every change made by the pointer.</summary>
@@ -44,6 +47,27 @@ public sealed class UISlider : Component, IPointerDownHandler, IDragHandler
     {
         IsDragging = eventData.IsPressed;
         SetFromPointer(eventData);
+    }
+
+    /// <summary>A click ends a press on the slider; the press has set the value already.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+    }
+
+    /// <summary>Moves the value by <paramref name="delta"/> (a key press) and tells the listeners when it changed.</summary>
+    public void Step(float delta)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+
+        var before = _value;
+        Value = MathF.Round((_value + delta) / KEY_STEP) * KEY_STEP;
+        if (_value != before)
+        {
+            OnValueChanged.Invoke(_value);
+        }
     }
 
     protected override void Update()

@@ -11,7 +11,7 @@ public readonly record struct MatchSummary(int Score, int BestScore, bool IsNewB
 /// entry of its own ("stats") in the game's saved dictionary, so it is written with the game, atomically
 /// like the rest of the store, never over an unreadable save, and a save from before it loads as an empty
 /// record. A match counts as played when it ends, or when a new game throws away a match that scored.
-/// Time counts while the game screen is shown and the match runs.
+/// Time counts while the match runs on the game screen (not while a window holds it still).
 /// </summary>
 public sealed class PlayStatistics : Component, IDictionarable
 {
@@ -144,7 +144,7 @@ public sealed class PlayStatistics : Component, IDictionarable
 
     protected override void Update()
     {
-        if (Movement.Instance is { State: not MovementStateType.GameOver } && MainMenu.Instance?.GameScreen?.SceneObject.ActiveSelf == true)
+        if (Movement.Instance is { State: not MovementStateType.GameOver } && MainMenu.Instance is { IsBoardFrozen: false })
         {
             SecondsPlayed += Clock.DeltaTime;
         }

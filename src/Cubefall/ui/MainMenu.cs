@@ -167,7 +167,8 @@ public class MainMenu : Component, IBoardFreezeSource
     }
 
     private bool AnyWindowActive() =>
-        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow);
+        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow)
+        || IsUp(_statisticsWindow) || IsUp(_howToPlayWindow);
 
     private static bool IsUp(BaseWindow? window) => window is not null && window.SceneObject.ActiveSelf;
 

@@ -10,8 +10,9 @@ public enum InputKind
 }
 
 /// <summary>
-/// Follows which input the player uses: a press of a playing key makes it the keys, a pointer press the
-/// mouse (on a desktop) or touch. It starts as the mouse on a desktop and as touch elsewhere.
+/// Follows which input the player uses: a press of a playing key makes it the keys, a gamepad button or
+/// its stick the gamepad, a pointer press the mouse (on a desktop) or touch. It starts as the mouse on a
+/// desktop and as touch elsewhere.
 /// </summary>
 public sealed class InputKindTracker : Component
 {
@@ -58,6 +59,18 @@ public sealed class InputKindTracker : Component
             {
                 Use(InputKind.Keys);
                 return;
+            }
+        }
+
+        if (input.Gamepad.IsConnected)
+        {
+            for (var button = PadButton.DpadUp; button <= PadButton.StickRight; button++)
+            {
+                if (input.Gamepad.GetButtonDown(button))
+                {
+                    Use(InputKind.Gamepad);
+                    return;
+                }
             }
         }
 
