@@ -54,9 +54,11 @@ public static class GameScreenSceneContent
         }
 
         // A wide window moves the strips beside the board as cards; the order of the buttons reads from the top there.
-        root.SceneObject.AddComponent<GameScreenLayout>().Setup(top, bottom, Rect(c.GameTurnLeft), Rect(c.GameDrop), Rect(c.GameTurnRight));
+        var layout = root.SceneObject.AddComponent<GameScreenLayout>();
+        layout.Setup(top, bottom, Rect(c.GameTurnLeft), Rect(c.GameDrop), Rect(c.GameTurnRight));
 
-        c.GameKeyHints = BuildKeyHints(ui, root, bottom, c);
+        c.GameKeyHints = BuildKeyHints(ui, root, bottom, c, out var moveHint);
+        layout.SetSideCards(c.GameNextGroup.SceneObject.GetComponent<RectTransform>()!, moveHint);
 
         // Right to left, the pause button takes the other corner (the next group's card swaps with it).
         ui.Mirror(c.GamePause.SceneObject.GetComponent<RectTransform>()!);
@@ -98,7 +100,7 @@ public static class GameScreenSceneContent
     }
 
     /// <summary>Key caps in the top corners of the turn, drop and pause buttons, and the move hint above the bottom strip.</summary>
-    private static KeyHints BuildKeyHints(UiBuilder ui, RectTransform root, RectTransform bottom, UiControls c)
+    private static KeyHints BuildKeyHints(UiBuilder ui, RectTransform root, RectTransform bottom, UiControls c, out RectTransform moveHint)
     {
         var move = ui.Node("MoveHint", bottom.Transform, UiBuilder.Bottom, UiLayout.MoveHint, new Vector2(210f, 30f));
         ui.Image(move, UiTheme.HudStrip, ImageShape.RoundedRectangle, 15f).RaycastTarget = false;
@@ -112,6 +114,7 @@ public static class GameScreenSceneContent
         var turnLeft = Cap(ui, c.GameTurnLeft.Transform, UiBuilder.TopRight, new Vector2(-6f, -6f), 40f);
         var drop = Cap(ui, c.GameDrop.Transform, UiBuilder.TopRight, new Vector2(-6f, -6f), 40f);
         var pause = Cap(ui, c.GamePause.Transform, UiBuilder.Bottom, new Vector2(0f, -4f), 52f, pivot: UiBuilder.Top);
+        moveHint = move;
         var hints = root.SceneObject.AddComponent<KeyHints>();
         hints.Setup(
             [move.SceneObject, turnRight.Parent.SceneObject, turnLeft.Parent.SceneObject, drop.Parent.SceneObject, pause.Parent.SceneObject],

@@ -46,6 +46,9 @@ public static class UiLayout
     public static readonly Vector2 WideControlButton = new(210f, 88f);
     public const float WIDE_CONTROL_STEP = 102f;
 
+    /// <summary>The gap between a side card and the card or hint under it, in a wide window.</summary>
+    public const float WIDE_CARD_GAP = 16f;
+
     /// <summary>Whether a window of this size gets the wide layout.</summary>
     public static bool IsWide(float width, float height) => width >= height * WIDE_ASPECT;
 
