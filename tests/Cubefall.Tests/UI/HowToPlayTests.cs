@@ -107,6 +107,18 @@ public class HowToPlayTests
         Assert.Equal(InputKind.Keys, t.Ui.HowToPlayWindow.ShownKind);
         Assert.False(t.Controls.HowToPlayControlsText.SceneObject.ActiveSelf);
         Assert.Equal(["← →", "↑  X", "Z", "↓"], t.Controls.HowToPlayLegendCaps.Select(c => c.Text));
+
+        t.Scene.Input.Gamepad.SetConnected(true);
+        t.Scene.Input.Gamepad.SetButton(PadButton.LeftShoulder, true);
+        t.Tick();
+        t.Scene.Input.Gamepad.SetButton(PadButton.LeftShoulder, false);
+        t.Tick(2);
+
+        Assert.Equal(InputKind.Gamepad, t.Ui.HowToPlayWindow.ShownKind);
+        Assert.Equal(["◀ ▶", "A", "X", "Y"], t.Controls.HowToPlayLegendCaps.Select(c => c.Text));
+        var caps = new List<UIText>();
+        t.Controls.GameDrop.SceneObject.GetComponentsInChildren(caps, includeInactive: true);
+        Assert.Equal("Y", caps.Single(c => c.SceneObject.Name == "Key").Text);
     }
 
     [Fact]
