@@ -81,9 +81,12 @@ public static class DesktopGame
             scene.TextMeasurer = text.Shaper;
         }
 
+        // A desktop player has a keyboard and a mouse: the texts speak of clicking, the game screen shows key hints.
+        scene.Input.HasKeyboardAndMouse = true;
         var game = GameSceneContent.Build(scene);
         ApplyServerAddresses(game.Online, options);
         ApplyAdOptions(game, options);
+        game.Ui.FirstGameGuide.IsAutomatic = !options.SkipHowToPlay && !options.Autoplay;
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
@@ -182,6 +185,12 @@ public static class DesktopGame
                 break;
             case "rate":
                 menu.ShowRateGameWindow();
+                break;
+            case "statistics":
+                menu.ShowStatisticsWindow();
+                break;
+            case "howtoplay":
+                menu.ShowHowToPlayWindow();
                 break;
             case "ourgames":
                 menu.StartRoutine(OpenOurGamesWhenReady(game));

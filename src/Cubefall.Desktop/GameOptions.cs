@@ -54,8 +54,11 @@ public sealed record GameOptions
     /// <summary>A window to open once the game has started (for screenshots and reviews of the windows).</summary>
     public string? OpenWindow { get; init; }
 
+    /// <summary>The how-to-play does not open by itself before the first game (scripted runs and tests).</summary>
+    public bool SkipHowToPlay { get; init; }
+
     /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
-    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "ourgames"];
+    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "ourgames", "statistics", "howtoplay"];
 
     /// <summary>The phone platform the build plays (android, ios, other): it picks the platform services.</summary>
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
@@ -120,7 +123,8 @@ public sealed record GameOptions
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate,
-                                   ourgames (once its catalog is ready)
+                                   ourgames (once its catalog is ready), statistics, howtoplay
+          --how-to-play WHEN       first-game (the default: before a player's first game) or skip
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
           --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
@@ -193,6 +197,7 @@ public sealed record GameOptions
                     "--lang" => options with { Language = CheckLanguage(Value()) },
                     "--safe-area" => options with { SafeArea = ParseArea(Value()) },
                     "--open" => options with { OpenWindow = CheckWindow(Value()) },
+                    "--how-to-play" => options with { SkipHowToPlay = CheckHowToPlay(Value()) },
                     "--platform" => options with { Platform = CheckPlatform(Value()) },
                     "--offline" => options with { Offline = true },
                     "--remote-config-url" => options with { RemoteConfigUrl = CheckWebAddress(name, Value()) },
@@ -228,6 +233,13 @@ public sealed record GameOptions
     private static string CheckLanguage(string code) => SettingsWindow.LANGUAGE_CODES.Contains(code)
         ? code
         : throw new OptionException($"--lang needs one of {string.Join(' ', SettingsWindow.LANGUAGE_CODES)}, not '{code}'.");
+
+    private static bool CheckHowToPlay(string when) => when switch
+    {
+        "first-game" => false,
+        "skip" => true,
+        _ => throw new OptionException($"--how-to-play needs first-game or skip, not '{when}'."),
+    };
 
     private static PlatformKind CheckPlatform(string name) => PlatformKinds.TryParse(name, out var kind)
         ? kind

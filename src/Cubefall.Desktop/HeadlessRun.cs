@@ -57,6 +57,7 @@ public static class HeadlessRun
         // Nobody is there to close a full-screen ad, so the simulated networks have none to give.
         game.Ads.AdMobSettings.FillRate = 0f;
         game.Ads.AppodealSettings.FillRate = 0f;
+        game.Ui.FirstGameGuide.IsAutomatic = false;
         GameManager.SetPostStartGameCallback(game.MainMenu.ContinueGame);
         scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(DesktopGame.AUTOPLAY_ACTION_DELAY);
 

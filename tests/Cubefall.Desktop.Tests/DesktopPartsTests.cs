@@ -163,6 +163,7 @@ public sealed class SceneRendererTests : IDisposable
     {
         GameRandom.Seed(2);
         _game = GameSceneContent.Build(_scene);
+        _game.Ui.FirstGameGuide.IsAutomatic = false;
 
         // Start-up shows the menu, under which play stands still; the game screen lets the first group spawn.
         _scene.Tick(1f / 60f);

@@ -77,11 +77,11 @@ public sealed class DesktopPlayWindowTests
         game.MoveMouse(1, 1);
         var menu = game.WaitForShot("1-menu", s => Orange(s, game, _menuPlay), "the menu should show");
 
-        // The first key shows the focus on play; up reaches the settings button, Enter opens the window.
+        // The first key shows the focus on play; up reaches a corner button, right the settings button, Enter opens the window.
         game.Keys("Down");
         var focused = game.WaitForShot("2-focus", s => Pictures.ChangedShare(menu, s, Around(game, UiLayout.MenuPlay, new Vector2(400f, 116f))) > 0.02,
             "a key should show a focus ring around play");
-        game.Keys("Up", "Return");
+        game.Keys("Up", "Right", "Return");
         game.WaitForShot("3-settings", s => Slate(s, game, _settingsClose), "Enter on the settings button should open the settings").Dispose();
         game.WaitUntilSettled("3-settling");
         var settings = game.Screenshot("3-settings-shown");
@@ -94,8 +94,9 @@ public sealed class DesktopPlayWindowTests
         game.WaitForShot("5-list-closed", s => Pictures.ChangedShare(settings, s, list) < 0.02 && Slate(s, game, _settingsClose),
             "Escape should close the list and leave the settings open");
 
-        // Down through the rows to the close button, Enter closes; the focus comes back to the settings button.
-        game.Keys("Down", "Down", "Down", "Down", "Down", "Return");
+        // Down through the rows (two volume sliders, two display toggles, three links) to the close button,
+        // Enter closes; the focus comes back to the settings button.
+        game.Keys("Down", "Down", "Down", "Down", "Down", "Down", "Down", "Down", "Return");
         game.WaitForShot("6-menu-again", s => Orange(s, game, _menuPlay), "Enter on close should close the settings (the menu shows unshaded)");
 
         // Down to play, Enter: the game screen.

@@ -1,5 +1,3 @@
-using System.Text;
-using Cubefall.Engine;
 using Nox.Game.DictionaryJson;
 using SkiaSharp;
 
@@ -14,34 +12,23 @@ public sealed class GameOverWindowTests
     /// </summary>
     private static void WriteNearlyFullBoard(string dataDir)
     {
-        var cubes = new SaveDictionary();
-        var count = 0;
+        var cells = new List<(int X, int Y, int Type)>();
         for (var x = 2; x <= 5; x++)
         {
             for (var y = 0; y < 12; y++)
             {
-                var cube = new SaveDictionary();
-                cube.SetInt("type", 6 + ((x % 2) * 2) + (y % 2));
-                cube.SetFloat("x", x);
-                cube.SetFloat("y", y);
-                cubes.SetDictionary("cubes_" + count, cube);
-                count++;
+                cells.Add((x, y, 6 + ((x % 2) * 2) + (y % 2)));
             }
         }
 
-        cubes.SetInt("count", count);
         var movement = new SaveDictionary();
         movement.SetInt("state", (int)MovementStateType.Waiting);
         var save = new SaveDictionary();
         save.SetInt("score", 40);
         save.SetInt("bestScore", 40);
-        save.SetDictionary("cubes", cubes);
+        save.SetDictionary("cubes", SavedGames.Cubes(cells));
         save.SetDictionary("movement", movement);
-
-        Directory.CreateDirectory(dataDir);
-        var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
-        store.SetString("save", Convert.ToBase64String(Encoding.UTF8.GetBytes(Json.Serialize(save))));
-        store.Save();
+        SavedGames.Write(dataDir, save);
     }
 
     [WindowFact]
@@ -56,7 +43,8 @@ public sealed class GameOverWindowTests
         for (var i = 0; i < 20 && over is null; i++)
         {
             var shot = game.Screenshot("dropping");
-            if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
+            if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverPlayAgain)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk))
+                && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
             {
                 over = shot;
                 break;
@@ -71,7 +59,7 @@ public sealed class GameOverWindowTests
         game.Screenshot("game-over").Dispose();
 
         game.TapAt(UiLayout.GameOverOk);
-        UiWindowTests.WaitFor(game, "menu-after-game-over", s => UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._menuPlay)) && !UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._gameOverOk)),
+        UiWindowTests.WaitFor(game, "menu-after-game-over", s => UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._menuPlay)) && !UiWindowTests.IsOrange(UiWindowTests.At(s, game, UiWindowTests._gameOverPlayAgain)),
             "OK should close the game-over window and show the menu");
     }
 }

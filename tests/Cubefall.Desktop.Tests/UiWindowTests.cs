@@ -18,7 +18,8 @@ public sealed class UiWindowTests
     internal static readonly Vector2 _drop = UiLayout.DropAtReference - new Vector2(78f, 0f);
     internal static readonly Vector2 _pauseContinue = UiLayout.PauseContinue - new Vector2(165f, 0f);
     internal static readonly Vector2 _settingsClose = UiLayout.SettingsClose - new Vector2(165f, 0f);
-    internal static readonly Vector2 _gameOverOk = UiLayout.GameOverOk - new Vector2(165f, 0f);
+    internal static readonly Vector2 _gameOverOk = UiLayout.GameOverOk + new Vector2(70f, 0f);
+    internal static readonly Vector2 _gameOverPlayAgain = UiLayout.GameOverPlayAgain - new Vector2(70f, 0f);
     internal static readonly Vector2 _gameOverLeaderboard = UiLayout.GameOverLeaderboard + new Vector2(165f, 0f);
 
     internal static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
@@ -61,7 +62,7 @@ public sealed class UiWindowTests
         game.TapAt(deutsch);
         Thread.Sleep(600);
         var german = game.Screenshot("5-german");
-        var title = UiLayout.SettingsPanel + new Vector2(0f, 280f - 24f - 26f);
+        var title = UiLayout.SettingsPanel + new Vector2(0f, (UiLayout.SETTINGS_PANEL_HEIGHT / 2f) - 24f - 26f);
         Assert.True(Changed(settings, german, game, title, new Vector2(380f, 44f)) > 0.02, "the settings title should change language");
         Assert.True(Changed(settings, german, game, UiLayout.SettingsClose, new Vector2(300f, 50f)) > 0.02, "the close label should change language");
 
@@ -126,7 +127,7 @@ public class InterfaceOptionsTests
     [InlineData("--lang", "xx", "--lang needs one of en ru de es it fr hi ko ar zh ja tr, not 'xx'.")]
     [InlineData("--safe-area", "0,44,540", "--safe-area needs x,y,width,height in pixels (x and y at least 0, sizes at least 1), not '0,44,540'.")]
     [InlineData("--safe-area", "0,-1,540,900", "--safe-area needs x,y,width,height in pixels (x and y at least 0, sizes at least 1), not '0,-1,540,900'.")]
-    [InlineData("--open", "shop", "--open needs one of pause, settings, consent, restart, gameover, rate, ourgames, not 'shop'.")]
+    [InlineData("--open", "shop", "--open needs one of pause, settings, consent, restart, gameover, rate, ourgames, statistics, howtoplay, not 'shop'.")]
     [InlineData("--ourgames-url", "file:///tmp/games", "--ourgames-url needs an http or https address, not 'file:///tmp/games'.")]
     public void A_bad_interface_option_is_named_in_the_error(string name, string value, string expected)
     {

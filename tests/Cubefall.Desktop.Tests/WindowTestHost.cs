@@ -111,8 +111,9 @@ public sealed class WindowTestHost : IDisposable
         {
             string[] services = ["--remote-config-url", TestContentServer.BaseUrl + "games/remote_configs", "--ntp-host", "", .. consentGiven ? ["--consent-given"] : Array.Empty<string>()];
 
-            // The simulated ad networks have nothing to show unless a test asks for ads, so no banner moves the interface.
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", .. services, "--ad", "all:fill=0", .. args], screen.Display, environment);
+            // The simulated ad networks have nothing to show unless a test asks for ads, so no banner moves the
+            // interface, and the how-to-play stays shut unless a test asks for it (a later --how-to-play first-game).
+            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", "--how-to-play", "skip", .. services, "--ad", "all:fill=0", .. args], screen.Display, environment);
         }
         catch
         {

@@ -32,6 +32,9 @@ internal sealed class SceneRenderer
     /// <summary>Size by which the merge pulse swells a cube at its peak.</summary>
     private const float PULSE = 0.22f;
 
+    /// <summary>How bright the board's background is in the high-contrast theme, relative to the standard one.</summary>
+    private const float HIGH_CONTRAST_DECOR = 0.3f;
+
     private static readonly Vector3 _light = Vector3.Normalize(new Vector3(-0.5f, 1.0f, 0.9f));
 
     private readonly TextTextureCache? _text;
@@ -81,12 +84,18 @@ internal sealed class SceneRenderer
         // The decor lies behind the board whatever its depth: drawn far to near, it writes no depth,
         // so every cube drawn after it covers it.
         Rlgl.DisableDepthMask();
+        var highContrast = ContrastTheme.Instance?.IsHighContrast == true;
         for (var i = 0; i < _quadCount; i++)
         {
-            DrawQuad(_quads[i]);
+            DrawQuad(_quads[i], highContrast);
         }
 
         DrawWell();
+        if (StackWarning.Instance?.IsWarning == true)
+        {
+            DrawWarningRows();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -94,6 +103,15 @@ internal sealed class SceneRenderer
         foreach (var cube in _cubes)
         {
             DrawCube(cube, eye);
+        }
+
+        if (highContrast)
+        {
+            // Every cube gets a white edge, so neighbours stay apart against the black board.
+            foreach (var cube in _cubes)
+            {
+                DrawEdge(cube);
+            }
         }
 
         DrawLabels();
@@ -150,6 +168,19 @@ internal sealed class SceneRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    // The rows next to the spawn area, tinted red while the stack reaches them (steady, so a still board stays still).
+    private static void DrawWarningRows()
+    {
+        const float z = -0.45f;
+        var top = StackWarning.LAST_WARNING_ROW + 0.5f;
+        var bottom = StackWarning.FIRST_WARNING_ROW - 0.5f;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(235, 64, 52, 110);
+        FlatQuad(-(BOARD_COLUMNS - 1) / 2f, (top + bottom) / 2f, BOARD_COLUMNS / 2f, (top - bottom) / 2f, z);
+        Rlgl.End();
     }
 
     /// <summary>A box in scene coordinates drawn see-through: the landing preview and other hints.</summary>
@@ -265,10 +296,10 @@ internal sealed class SceneRenderer
 
     // A decor piece is a flat tile: a darker rim around its face, so neighbouring pieces read as tiles.
     // Pieces further back are drawn darker, which sets the frame behind the background apart.
-    private static void DrawQuad(in QuadItem q)
+    private static void DrawQuad(in QuadItem q, bool highContrast)
     {
         var p = BoardView.ToDrawing(q.Position);
-        var depth = Math.Clamp(1f - (0.2f * Math.Max(0f, -q.Position.Z)), 0.4f, 1f);
+        var depth = Math.Clamp(1f - (0.2f * Math.Max(0f, -q.Position.Z)), 0.4f, 1f) * (highContrast ? HIGH_CONTRAST_DECOR : 1f);
         float hx = q.Scale.X / 2f, hy = q.Scale.Y / 2f;
         var rim = Math.Min(hx, hy) * 0.04f;
         Rlgl.CheckRenderBatchLimit(8);
@@ -414,6 +445,13 @@ internal sealed class SceneRenderer
             Rlgl.Vertex3f(x, p.Y - h.Y, p.Z - h.Z);
             Rlgl.Vertex3f(x, p.Y + h.Y, p.Z - h.Z);
         }
+    }
+
+    private static void DrawEdge(in CubeItem c)
+    {
+        var p = BoardView.ToDrawing(c.Position);
+        var h = c.Scale.X * (c.Pulse * CUBE_FILL / 2f);
+        DrawOutline(p with { Z = p.Z + 0.01f }, h, ColorRgba.White);
     }
 
     private static void DrawOutline(Vector3 p, float h, ColorRgba color)

@@ -56,6 +56,9 @@ public sealed class SceneInput
         return !IsCoveredByPlatform && (Keyboard.GetKeyDown(key) || Gamepad.GetDirectionDown(direction));
     }
 
+    /// <summary>The player has a keyboard and a mouse (a desktop), rather than a touch screen; set by the platform.</summary>
+    public bool HasKeyboardAndMouse { get; set; }
+
     /// <summary>Called by the scene at the end of each frame.</summary>
     internal void EndFrame()
     {

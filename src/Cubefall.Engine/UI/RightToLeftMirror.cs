@@ -32,6 +32,19 @@ public sealed class RightToLeftMirror : Component
         Apply();
     }
 
+    /// <summary>
+    /// The widget was given a new left-to-right place (a layout moved it): it counts as unmirrored, and is
+    /// mirrored again when the language reads right to left.
+    /// </summary>
+    public void PlaceChanged()
+    {
+        _mirrored = false;
+        Apply();
+    }
+
+    /// <summary>Whether the widget follows the reading direction; a layout that places it for both directions switches this off.</summary>
+    public bool FollowsDirection { get; set; } = true;
+
     /// <summary>Whether the widget is shown mirrored now.</summary>
     public bool IsMirrored => _mirrored;
 
@@ -46,7 +59,7 @@ public sealed class RightToLeftMirror : Component
     private void Apply()
     {
         _rect ??= SceneObject.GetComponent<RectTransform>();
-        var want = _package?.IsRightToLeft ?? false;
+        var want = FollowsDirection && (_package?.IsRightToLeft ?? false);
         if (_rect is null || want == _mirrored)
         {
             return;

@@ -5,7 +5,7 @@ namespace Cubefall.Engine;
 /// <summary>
 /// Keyboard and gamepad navigation of a canvas: the arrows (or d-pad and stick) move a focus to the
 /// nearest control in that direction, Tab and Shift+Tab step through the controls in reading order, and
-/// Enter (or the pad's A) activates the focused one. The controls that can take the focus are exactly
+/// Enter (or the pad's A) activates the focused one; on a focused slider left and right change its value. The controls that can take the focus are exactly
 /// those a click at their centre would reach, so a window, or an open list, over the screen keeps the
 /// focus inside itself; when it closes, the control that had the focus before gets it back.
 /// <para>
@@ -119,6 +119,11 @@ public sealed class UINavigator : Component
         else if (tab)
         {
             _focused = Step(_focused, input.Keyboard.IsHeldOrDown(Key.Shift) ? -1 : 1) ?? _focused;
+        }
+        else if (_focused is UISlider slider && direction is PadDirection.Left or PadDirection.Right)
+        {
+            // Left and right adjust a focused slider; up and down leave it.
+            slider.Step(direction == PadDirection.Right ? UISlider.KEY_STEP : -UISlider.KEY_STEP);
         }
         else
         {
@@ -267,7 +272,7 @@ public sealed class UINavigator : Component
         var components = node.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is UIButton or UIDropdown && IsReachable(components[i]))
+            if (components[i] is UIButton or UIDropdown or UISlider && IsReachable(components[i]))
             {
                 _candidates.Add(components[i]);
             }
@@ -289,6 +294,7 @@ public sealed class UINavigator : Component
         {
             UIButton button => button.Navigable && button.IsInteractable(),
             UIDropdown dropdown => dropdown.Interactable && dropdown.IsActiveAndEnabled && CanvasGroup.IsInteractable(dropdown.SceneObject),
+            UISlider slider => slider.Interactable && slider.IsActiveAndEnabled && CanvasGroup.IsInteractable(slider.SceneObject),
             _ => false,
         };
         if (!usable || c.SceneObject.GetComponent<RectTransform>() is not { } rect)

@@ -14,6 +14,9 @@ public class GameManager : Game
 {
     public const string IS_GAME_RATED_KEY = "IsGameRated";
 
+    /// <summary>The game dictionary's entry of the next group shown beside the board.</summary>
+    public const string NEXT_GROUP_KEY = "nextGroup";
+
     private static readonly List<Action> _postStartCallbacks = [];
     private static bool _isPostStartGameCompleted;
 
@@ -157,10 +160,12 @@ public class GameManager : Game
     /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
     public void ResetCurrentMatchProgress()
     {
+        var abandonedScore = Movement.Instance?.State == MovementStateType.GameOver ? 0 : (int)_score;
         Movement.Instance?.Clear();
         SceneCubesController.Instance?.Clear();
         _score = 0;
         Movement.Instance?.StartAsNewGame();
+        PlayStatistics.Instance?.StartNewMatch(abandonedScore);
     }
 
     public void RestartGame()
@@ -192,6 +197,11 @@ public class GameManager : Game
         data.SetInt("lastSyncedScore", _lastSyncedScore);
         data.SetInt("totalAds", _totalAdsCount);
         data.SetInt("maxCubeType", _maxCubeType);
+        if (PlayStatistics.Instance is { } statistics)
+        {
+            data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
+        }
+
         if (SceneCubesController.Instance is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
@@ -200,6 +210,11 @@ public class GameManager : Game
         if (Movement.Instance is { } movement)
         {
             data.SetDictionary("movement", movement.SaveToDictionary());
+        }
+
+        if (GroupSpawner.Instance is { } spawner)
+        {
+            data.SetDictionary(NEXT_GROUP_KEY, spawner.SaveToDictionary());
         }
 
         return data;
@@ -222,8 +237,12 @@ public class GameManager : Game
         _lastSyncedScore = data.GetInt("lastSyncedScore", 0);
         _totalAdsCount = data.GetInt("totalAds", 0);
         _maxCubeType = data.GetInt("maxCubeType", 0);
+
+        // The record comes before the board: a saved match that had ended ends again as it loads.
+        PlayStatistics.Instance?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
         SceneCubesController.Instance?.LoadFromDictionary(cubes);
         Movement.Instance?.LoadFromDictionary(movement);
+        GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
 
     /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
@@ -234,6 +253,8 @@ public class GameManager : Game
         _lastSyncedScore = 0;
         _totalAdsCount = 0;
         _maxCubeType = 0;
+        PlayStatistics.Instance?.LoadFromDictionary(null);
+        GroupSpawner.Instance?.LoadFromDictionary(null);
     }
 
     /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>

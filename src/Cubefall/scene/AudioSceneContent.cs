@@ -40,6 +40,7 @@ public static class AudioSceneContent
         manager.RotateClip = sounds.Rotate;
         manager.CantMoveClip = sounds.CantMove;
         manager.MergeClips = sounds.Merges;
+        manager.WarningClip = sounds.Warning;
         root.SetActive(true);
         return manager;
     }

@@ -8,6 +8,7 @@ public sealed record BoardScene(
     Movement Movement,
     GroupSpawner Spawner,
     DecorGridCreator Decor,
+    StackWarning Warning,
     Transform PoolRoot,
     Transform GridRoot);
 
@@ -70,7 +71,9 @@ public static class BoardSceneContent
         decor.Init(gridRoot.Transform, DecorPieceTemplate());
         decorObj.SetActive(true);
 
-        return new BoardScene(controller, cubeArray, movement, spawner, decor, poolRoot.Transform, gridRoot.Transform);
+        var warning = scene.CreateObject("StackWarning").AddComponent<StackWarning>();
+
+        return new BoardScene(controller, cubeArray, movement, spawner, decor, warning, poolRoot.Transform, gridRoot.Transform);
     }
 
     /// <summary>The cube: a slightly inset unit cube with its number on the front face and a merge pulse.</summary>

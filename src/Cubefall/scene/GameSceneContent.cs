@@ -16,7 +16,9 @@ public sealed record GameScene(
     AnalyticsManager Analytics,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys,
-    OurGamesManager OurGames)
+    OurGamesManager OurGames,
+    ContrastTheme Contrast,
+    PlayStatistics Statistics)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -58,6 +60,7 @@ public static class GameSceneContent
         var ourGames = scene.CreateObject("OurGamesManager").AddComponent<OurGamesManager>();
         ourGames.Setup(OurGamesManager.DEFAULT_ROOT_URL, GAME_NAME);
 
+        var statistics = managerObj.AddComponent<PlayStatistics>();
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
         var online = OnlineServicesSceneContent.Build(scene);
@@ -98,6 +101,13 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames);
+        scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
+
+        var contrastObj = scene.CreateObject("ContrastTheme", active: false);
+        var contrast = contrastObj.AddComponent<ContrastTheme>();
+        contrast.Init(ui.Canvas.Transform, board.Controller);
+        contrastObj.SetActive(true);
+
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics);
     }
 }

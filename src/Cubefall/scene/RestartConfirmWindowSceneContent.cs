@@ -19,8 +19,11 @@ public static class RestartConfirmWindowSceneContent
         ui.Label(ui.Node("Message", content.Transform, UiBuilder.Center, new Vector2(0f, 25f), new Vector2(380f, 90f)),
             TermKeys.Restart.MESSAGE, UiTheme.BODY_SIZE, UiTheme.DimText, overflow: TextOverflow.Wrap);
         c.RestartOutside = outside!;
-        c.RestartCancel = ui.Button("Cancel", content.Transform, UiBuilder.Center, UiLayout.RestartCancel, new Vector2(170f, 72f), ButtonStyle.Secondary, TermKeys.Restart.CANCEL);
-        c.RestartConfirm = ui.Button("Confirm", content.Transform, UiBuilder.Center, UiLayout.RestartConfirm, new Vector2(170f, 72f), ButtonStyle.Primary, TermKeys.Restart.CONFIRM);
+        // Long labels (French, German, Turkish, Hindi) take a second line rather than shrink.
+        c.RestartCancel = ui.Button("Cancel", content.Transform, UiBuilder.Center, UiLayout.RestartCancel, UiLayout.RestartButtonSize, ButtonStyle.Secondary, TermKeys.Restart.CANCEL, textSize: 26f, overflow: TextOverflow.Wrap);
+        c.RestartConfirm = ui.Button("Confirm", content.Transform, UiBuilder.Center, UiLayout.RestartConfirm, UiLayout.RestartButtonSize, ButtonStyle.Primary, TermKeys.Restart.CONFIRM, textSize: 26f, overflow: TextOverflow.Wrap);
+        ui.Mirror(c.RestartCancel.SceneObject.GetComponent<RectTransform>()!);
+        ui.Mirror(c.RestartConfirm.SceneObject.GetComponent<RectTransform>()!);
 
         // Starting over loses the match: the keyboard's focus starts on cancel, not on the primary confirm.
         c.RestartConfirm.TakesFocusFirst = false;

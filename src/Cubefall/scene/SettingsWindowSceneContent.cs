@@ -14,6 +14,13 @@ public sealed partial class UiControls
     public SceneObject SettingsMusicMark { get; internal set; } = null!;
     public SceneObject SettingsSoundMark { get; internal set; } = null!;
     public SceneObject SettingsConsentCard { get; internal set; } = null!;
+    public UIButton SettingsContrast { get; internal set; } = null!;
+    public SceneObject SettingsContrastMark { get; internal set; } = null!;
+    public UIButton SettingsNextGroup { get; internal set; } = null!;
+    public UIButton SettingsHowToPlay { get; internal set; } = null!;
+    public UISlider SettingsMusicVolume { get; internal set; } = null!;
+    public UISlider SettingsSoundVolume { get; internal set; } = null!;
+    public SceneObject SettingsNextGroupMark { get; internal set; } = null!;
 }
 
 /// <summary>The settings window: language, music and sound rows, the two policy links, close or apply, and the consent card.</summary>
@@ -24,21 +31,32 @@ public static class SettingsWindowSceneContent
         var (root, content, outside) = UiFrames.Window<SettingsWindow>(ui, canvas, "SettingsWindow", outsideCloses: true);
         var t = content.Transform;
         var at = UiLayout.SettingsPanel;
-        var panel = ui.Panel("Panel", t, at, new Vector2(UiTheme.PANEL_WIDTH, 560f));
+        var panel = ui.Panel("Panel", t, at, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_PANEL_HEIGHT));
         UiFrames.Title(ui, panel, TermKeys.Settings.TITLE);
 
         // Rows: a label on the reading side, the control on the other.
-        RowLabel(ui, t, "LanguageLabel", at + new Vector2(-105f, 150f), TermKeys.Settings.LANGUAGE);
+        RowLabel(ui, t, "LanguageLabel", UiLayout.SettingsLanguage.Y, TermKeys.Settings.LANGUAGE, wide: false);
         c.SettingsLanguage = LanguageDropdown(ui, t, UiLayout.SettingsLanguage);
-        RowLabel(ui, t, "MusicLabel", at + new Vector2(-105f, 72f), TermKeys.Settings.MUSIC);
+        RowLabel(ui, t, "MusicLabel", UiLayout.SettingsMusic.Y, TermKeys.Settings.MUSIC, wide: false);
         var (music, musicMark, musicButton) = Checkbox(ui, t, "Music", UiLayout.SettingsMusic);
-        RowLabel(ui, t, "SoundLabel", at + new Vector2(-105f, -6f), TermKeys.Settings.SOUND);
+        RowLabel(ui, t, "SoundLabel", UiLayout.SettingsSound.Y, TermKeys.Settings.SOUND, wide: false);
         var (sound, soundMark, soundButton) = Checkbox(ui, t, "Sound", UiLayout.SettingsSound);
+        c.SettingsMusicVolume = Slider(ui, t, "MusicVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y));
+        c.SettingsSoundVolume = Slider(ui, t, "SoundVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsSound.Y));
         c.SettingsMusic = musicButton;
         c.SettingsMusicMark = musicMark;
         c.SettingsSound = soundButton;
         c.SettingsSoundMark = soundMark;
+        RowLabel(ui, t, "ContrastLabel", UiLayout.SettingsContrast.Y, TermKeys.Settings.HIGH_CONTRAST, wide: true);
+        var (contrast, contrastMark, contrastButton) = Checkbox(ui, t, "Contrast", UiLayout.SettingsContrast);
+        c.SettingsContrast = contrastButton;
+        c.SettingsContrastMark = contrastMark;
+        RowLabel(ui, t, "NextGroupLabel", UiLayout.SettingsNextGroup.Y, TermKeys.Settings.NEXT_GROUP, wide: true);
+        var (nextGroup, nextGroupMark, nextGroupButton) = Checkbox(ui, t, "NextGroup", UiLayout.SettingsNextGroup);
+        c.SettingsNextGroup = nextGroupButton;
+        c.SettingsNextGroupMark = nextGroupMark;
 
+        c.SettingsHowToPlay = ui.Button("HowToPlay", t, UiBuilder.Center, UiLayout.SettingsHowToPlay, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.HowTo.TITLE, textSize: 22f);
         c.SettingsPrivacyPolicy = ui.Button("PrivacyPolicy", t, UiBuilder.Center, UiLayout.SettingsPrivacyPolicy, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.PRIVACY_POLICY, textSize: 22f);
         c.SettingsTermsOfUse = ui.Button("TermsOfUse", t, UiBuilder.Center, UiLayout.SettingsTermsOfUse, new Vector2(360f, 46f), ButtonStyle.Link, TermKeys.Settings.TERMS_OF_USE, textSize: 22f);
         c.SettingsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.SettingsClose, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Settings.CLOSE);
@@ -50,21 +68,26 @@ public static class SettingsWindowSceneContent
         Mirror(ui, version);
 
         // Consent mode adds a card above the panel that says what the apply button accepts.
-        var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, 200f), UiTheme.Card);
-        ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -16f), new Vector2(400f, 40f)), TermKeys.Consent.TITLE, 30f, UiTheme.Text, bold: true);
-        ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -22f), new Vector2(400f, 126f)), TermKeys.Consent.MESSAGE, 22f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_CONSENT_CARD_HEIGHT), UiTheme.Card);
+        ui.Label(ui.Node("Title", card.Transform, UiBuilder.Top, new Vector2(0f, -12f), new Vector2(400f, 38f)), TermKeys.Consent.TITLE, 28f, UiTheme.Text, bold: true);
+        var message = ui.Label(ui.Node("Message", card.Transform, UiBuilder.Center, new Vector2(0f, -20f), new Vector2(404f, 108f)), TermKeys.Consent.MESSAGE, 21f, UiTheme.DimText, overflow: TextOverflow.Wrap);
+        message.SceneObject.AddComponent<PointerWording>().Setup(message.SceneObject.GetComponent<LocalizedText>()!, TermKeys.Consent.MESSAGE, TermKeys.Consent.MESSAGE_DESKTOP);
         c.SettingsConsentCard = card.SceneObject;
 
         var window = root.SceneObject.GetComponent<SettingsWindow>()!;
         window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
         window.SetLanguagePackage(ui.Package);
+        window.SetDisplayToggles(contrast, nextGroup);
+        window.SetHowToPlayButton(c.SettingsHowToPlay);
+        window.SetVolumeSliders(c.SettingsMusicVolume, c.SettingsSoundVolume);
         c.SettingsOutside = outside!;
         return window;
     }
 
-    private static void RowLabel(UiBuilder ui, Transform parent, string name, Vector2 at, string term)
+    private static void RowLabel(UiBuilder ui, Transform parent, string name, float y, string term, bool wide)
     {
-        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(190f, 44f));
+        var at = new Vector2(UiLayout.SettingsPanel.X + (wide ? UiLayout.SETTINGS_WIDE_LABEL_X : UiLayout.SETTINGS_LABEL_X), y);
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(wide ? UiLayout.SETTINGS_WIDE_LABEL_WIDTH : UiLayout.SETTINGS_LABEL_WIDTH, 44f));
         ui.Label(rect, term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
         Mirror(ui, rect);
     }
@@ -78,7 +101,12 @@ public static class SettingsWindowSceneContent
         var rect = ui.Node("Language", parent, UiBuilder.Center, at, new Vector2(210f, 54f));
         ui.Image(rect, UiTheme.Secondary, ImageShape.RoundedRectangle, 16f);
         var caption = ui.Text(ui.Node("Caption", rect.Transform).Stretch(14f, 0f, 44f, 0f), "", 24f, UiTheme.Text);
-        ui.Icon(ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f)), UiIcons.ChevronDownIcon, UiTheme.DimText);
+        var arrow = ui.Node("Arrow", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(26f, 26f));
+        ui.Icon(arrow, UiIcons.ChevronDownIcon, UiTheme.DimText);
+
+        // Right to left, the arrow sits at the start of the box and the caption after it.
+        ui.Mirror(arrow);
+        ui.Mirror(caption.RectTransform);
         var dropdown = rect.SceneObject.AddComponent<UIDropdown>();
         Mirror(ui, rect);
         dropdown.CaptionText = caption;
@@ -91,6 +119,29 @@ public static class SettingsWindowSceneContent
 
         dropdown.SetOptions(names);
         return dropdown;
+    }
+
+    /// <summary>A volume slider: a rounded track, the fill up to the value and a round knob; it takes pointers over its whole row height.</summary>
+    private static UISlider Slider(UiBuilder ui, Transform parent, string name, Vector2 at)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 44f));
+        ui.Image(rect, UiTheme.Transparent);
+        var track = ui.Node("Track", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 10f));
+        ui.Image(track, UiTheme.Card, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var fill = ui.Node("Fill", track.Transform);
+        fill.AnchorMax = new Vector2(1f, 1f);
+        ui.Image(fill, UiTheme.Primary, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var handle = ui.Node("Handle", track.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        handle.Pivot = UiBuilder.Center;
+        var knob = ui.Image(handle, UiTheme.Text, ImageShape.RoundedRectangle, 13f);
+        knob.RaycastTarget = false;
+        knob.OutlineWidth = 2f;
+        knob.OutlineColor = UiTheme.Primary;
+        var slider = rect.SceneObject.AddComponent<UISlider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        Mirror(ui, rect);
+        return slider;
     }
 
     private static (GameCheckbox Checkbox, SceneObject Mark, UIButton Button) Checkbox(UiBuilder ui, Transform parent, string name, Vector2 at)

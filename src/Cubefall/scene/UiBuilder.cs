@@ -77,6 +77,9 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
         return text;
     }
 
+    /// <summary>The widget swaps sides while the language reads right to left (its place in the scene is the left-to-right one).</summary>
+    public void Mirror(RectTransform rect) => rect.SceneObject.AddComponent<RightToLeftMirror>().Init(package);
+
     /// <summary>A rounded rectangle panel.</summary>
     public RectTransform Panel(string name, Transform parent, Vector2 position, Vector2 size, ColorRgba? color = null)
     {
@@ -89,7 +92,7 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
 
     /// <summary>A button with a localised label (and an icon before it, when given); a primary button takes the keyboard's focus first.</summary>
     public UIButton Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style,
-        string? term, Sprite? icon = null, float textSize = UiTheme.BUTTON_TEXT_SIZE, bool iconAbove = false)
+        string? term, Sprite? icon = null, float textSize = UiTheme.BUTTON_TEXT_SIZE, bool iconAbove = false, TextOverflow overflow = TextOverflow.Shrink)
     {
         var rect = Node(name, parent, anchor, position, size);
         var (fill, ink) = style switch
@@ -114,6 +117,10 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
                     ? Node("Icon", rect.Transform, Center, Vector2.Zero, new Vector2(iconSize, iconSize))
                     : Node("Icon", rect.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(iconSize, iconSize));
             Icon(iconRect, icon, ink);
+            if (!iconAbove && term is not null)
+            {
+                Mirror(iconRect);
+            }
         }
 
         if (term is not null)
@@ -126,13 +133,14 @@ public sealed class UiBuilder(Scene scene, LocalizationPackage package)
             else if (icon is not null)
             {
                 labelRect = Node("Label", rect.Transform).Stretch(18f + Math.Min(size.Y * 0.56f, 44f) + 8f, 0f, 18f, 0f);
+                Mirror(labelRect);
             }
             else
             {
                 labelRect = Node("Label", rect.Transform).Stretch(16f, 0f, 16f, 0f);
             }
 
-            Label(labelRect, term, textSize, ink, bold: style == ButtonStyle.Primary || iconAbove);
+            Label(labelRect, term, textSize, ink, bold: style == ButtonStyle.Primary || iconAbove, overflow: overflow);
         }
 
         return button;

@@ -22,6 +22,9 @@ public static class UiLayout
     /// <summary>The settings and pause buttons: their size, and their top-right corner from the safe area's top-right corner.</summary>
     public const float CORNER_BUTTON = 64f;
     public static readonly Vector2 MenuSettingsOffset = new(-18f, -18f);
+
+    /// <summary>The statistics button: its top-left corner from the safe area's top-left corner.</summary>
+    public static readonly Vector2 MenuStatisticsOffset = new(18f, -18f);
     public static readonly Vector2 GamePauseOffset = new(-18f, -11f);
 
     /// <summary>The corner buttons' centres from the screen's centre, on a screen of the reference size.</summary>
@@ -43,12 +46,16 @@ public static class UiLayout
     public static readonly Vector2 WideControlButton = new(210f, 88f);
     public const float WIDE_CONTROL_STEP = 102f;
 
+    /// <summary>The gap between a side card and the card or hint under it, in a wide window.</summary>
+    public const float WIDE_CARD_GAP = 16f;
+
     /// <summary>Whether a window of this size gets the wide layout.</summary>
     public static bool IsWide(float width, float height) => width >= height * WIDE_ASPECT;
 
     /// <summary>The fractions of the window height kept free above and below the board.</summary>
     public static (float Top, float Bottom) BoardMargins(float width, float height) =>
         IsWide(width, height) ? (WIDE_MARGIN, WIDE_MARGIN) : (TOP_MARGIN, BOTTOM_MARGIN);
+    public static Vector2 MenuStatistics => TopRightAtReference(MenuSettingsOffset) with { X = -TopRightAtReference(MenuSettingsOffset).X };
 
     // Game screen: heights of the top and bottom strips, and the controls from the bottom edge's centre.
     public const float TOP_STRIP = 86f;
@@ -56,6 +63,11 @@ public static class UiLayout
     public static readonly Vector2 TurnLeft = new(-179f, 53f);
     public static readonly Vector2 Drop = new(0f, 53f);
     public static readonly Vector2 TurnRight = new(179f, 53f);
+
+    /// <summary>The next group's card: its top-left corner from the safe area's top-left corner, its size and the size of one of its cubes.</summary>
+    public static readonly Vector2 NextGroupOffset = new(14f, -8f);
+    public static readonly Vector2 NextGroupSize = new(124f, 72f);
+    public const float NEXT_GROUP_CELL = 23f;
 
     /// <summary>The drop button's centre from the screen's centre, on a screen of the reference size.</summary>
     public static Vector2 DropAtReference => Drop - new Vector2(0f, 480f);
@@ -65,26 +77,63 @@ public static class UiLayout
     public static readonly Vector2 PauseSettings = new(0f, -50f);
     public static readonly Vector2 PauseMainMenu = new(0f, -140f);
 
-    public static readonly Vector2 RestartCancel = new(-95f, -100f);
-    public static readonly Vector2 RestartConfirm = new(95f, -100f);
+    public static readonly Vector2 RestartCancel = new(-100f, -100f);
+    public static readonly Vector2 RestartConfirm = new(100f, -100f);
+    public static readonly Vector2 RestartButtonSize = new(192f, 76f);
 
-    public static readonly Vector2 GameOverLeaderboard = new(0f, -75f);
-    public static readonly Vector2 GameOverOk = new(0f, -165f);
+    public const float GAME_OVER_PANEL_HEIGHT = 540f;
+    public const float GAME_OVER_COLUMN_X = 105f;
+    public const float GAME_OVER_COLUMNS_Y = -4f;
+    public static readonly Vector2 GameOverLeaderboard = new(0f, -98f);
+    public static readonly Vector2 GameOverButtonSize = new(176f, 76f);
+    public static readonly Vector2 GameOverPlayAgain = new(-92f, -190f);
+    public static readonly Vector2 GameOverOk = new(92f, -190f);
 
-    public static readonly Vector2 SettingsPanel = new(0f, -70f);
-    public static readonly Vector2 SettingsLanguage = SettingsPanel + new Vector2(95f, 150f);
-    public static readonly Vector2 SettingsMusic = SettingsPanel + new Vector2(162f, 72f);
-    public static readonly Vector2 SettingsSound = SettingsPanel + new Vector2(162f, -6f);
-    public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -88f);
-    public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -140f);
-    public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -218f);
+    // The settings panel: its rows from the panel's centre; the consent card above it stays clear of the corner buttons.
+    public const float SETTINGS_PANEL_HEIGHT = 650f;
+    public static readonly Vector2 SettingsPanel = new(0f, -125f);
+    public static readonly Vector2 SettingsLanguage = SettingsPanel + new Vector2(95f, 215f);
+    public static readonly Vector2 SettingsMusic = SettingsPanel + new Vector2(162f, 153f);
+    public static readonly Vector2 SettingsSound = SettingsPanel + new Vector2(162f, 91f);
+    public static readonly Vector2 SettingsContrast = SettingsPanel + new Vector2(162f, 29f);
+    public static readonly Vector2 SettingsNextGroup = SettingsPanel + new Vector2(162f, -33f);
+    public static readonly Vector2 SettingsHowToPlay = SettingsPanel + new Vector2(0f, -87f);
+    public static readonly Vector2 SettingsPrivacyPolicy = SettingsPanel + new Vector2(0f, -131f);
+    public static readonly Vector2 SettingsTermsOfUse = SettingsPanel + new Vector2(0f, -173f);
+    public static readonly Vector2 SettingsClose = SettingsPanel + new Vector2(0f, -245f);
 
     /// <summary>The game's version in the panel's lower corner, under the close button's end.</summary>
-    public static readonly Vector2 SettingsVersion = SettingsPanel + new Vector2(UiTheme.PANEL_WIDTH / 2f - 52f, -266f);
-    public static readonly Vector2 SettingsConsentCard = new(0f, 330f);
+    public static readonly Vector2 SettingsVersion = SettingsPanel + new Vector2(UiTheme.PANEL_WIDTH / 2f - 52f, -301f);
+    public static readonly Vector2 SettingsConsentCard = new(0f, 300f);
+    public const float SETTINGS_CONSENT_CARD_HEIGHT = 170f;
 
-    public static readonly Vector2 RateRate = new(0f, -85f);
-    public static readonly Vector2 RateClose = new(0f, -165f);
+    /// <summary>The x of a row's label centre (from the panel's centre) and its width: short labels beside a slider, long ones beside a toggle alone.</summary>
+    public const float SETTINGS_LABEL_X = -112f;
+    public const float SETTINGS_WIDE_LABEL_X = -50f;
+    public const float SETTINGS_LABEL_WIDTH = 176f;
+    public const float SETTINGS_WIDE_LABEL_WIDTH = 300f;
+
+    /// <summary>The volume sliders between a row's label and its toggle: their centre's x from the panel's centre and their width.</summary>
+    public const float SETTINGS_SLIDER_X = 52f;
+    public const float SETTINGS_SLIDER_WIDTH = 116f;
+
+    public const float STATISTICS_PANEL_HEIGHT = 660f;
+    public const float STATISTICS_FIRST_ROW_Y = 215f;
+    public const float STATISTICS_ROW_STEP = 44f;
+    public const float STATISTICS_CHART_Y = -140f;
+    public const float STATISTICS_CHART_WIDTH = 392f;
+    public static readonly Vector2 StatisticsClose = new(0f, -270f);
+
+    public const float HOW_TO_PLAY_PANEL_HEIGHT = 560f;
+    public static readonly Vector2 HowToPlaySkip = new(-92f, -210f);
+    public static readonly Vector2 HowToPlayNext = new(92f, -210f);
+
+    /// <summary>The move hint above the game screen's bottom strip (from its bottom edge's centre) on a desktop.</summary>
+    public static readonly Vector2 MoveHint = new(0f, BOTTOM_STRIP + 22f);
+
+    public const float RATE_PANEL_HEIGHT = 440f;
+    public static readonly Vector2 RateRate = new(0f, -88f);
+    public static readonly Vector2 RateClose = new(0f, -170f);
 
     public static readonly Vector2 OurGamesMessage = new(0f, 262f);
     public static readonly Vector2 OurGamesList = new(0f, 2f);

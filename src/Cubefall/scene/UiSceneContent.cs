@@ -17,11 +17,17 @@ public sealed record UiScene(
     SettingsWindow SettingsWindow,
     RateGameWindow RateWindow,
     OurGamesWindow OurGamesWindow,
+    StatisticsWindow StatisticsWindow,
+    HowToPlayWindow HowToPlayWindow,
     Toast Toast,
     AdBanner AdBanner,
     AdOverlay AdOverlay,
     GameUIManager UIManager,
-    UiControls Controls);
+    UiControls Controls)
+{
+    /// <summary>The game screen's opener of the how-to-play before the first game.</summary>
+    public FirstGameGuide FirstGameGuide => GameScreen.SceneObject.GetComponent<FirstGameGuide>()!;
+}
 
 /// <summary>
 /// The interface's part of the game scene: the one place that creates the canvas, the two screens, the
@@ -50,10 +56,14 @@ public static class UiSceneContent
         var settings = SettingsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var rate = RateGameWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var ourGames = OurGamesWindowSceneContent.Build(ui, canvasObj.Transform, controls);
+        var statistics = StatisticsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
+        var howToPlay = HowToPlayWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
         var adBanner = AdsSceneContent.BuildBanner(ui, canvasObj.Transform, canvas);
         var adOverlay = AdsSceneContent.BuildOverlay(ui, canvasObj.Transform, controls);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, ourGames, restart, gameOver, rate);
+        mainMenu.SetStatisticsWindow(statistics);
+        mainMenu.SetHowToPlayWindow(howToPlay);
 
         // During play the arrows belong to the board; the focus moves only in the menu and in windows.
         navigator.Suspended = () => gameScreen.SceneObject.ActiveInHierarchy && !mainMenu.IsAnyWindowUp;
@@ -66,6 +76,6 @@ public static class UiSceneContent
         managerObj.SetActive(true);
 
         canvasObj.SetActive(true);
-        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, toast, adBanner, adOverlay, manager, controls);
+        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, statistics, howToPlay, toast, adBanner, adOverlay, manager, controls);
     }
 }

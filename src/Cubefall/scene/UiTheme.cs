@@ -3,7 +3,8 @@ using Cubefall.Engine;
 /// <summary>The interface's colours, sizes and animation clips: one place for the look of every screen and window.</summary>
 public static class UiTheme
 {
-    public static readonly ColorRgba Backdrop = new(18, 21, 32, 238);
+    /// <summary>The menu's background: opaque, so the live board does not show between its panels.</summary>
+    public static readonly ColorRgba Backdrop = new(18, 21, 32);
     public static readonly ColorRgba Panel = ColorRgba.FromHex("#232a3d");
     public static readonly ColorRgba PanelOutline = ColorRgba.FromHex("#39425e");
     public static readonly ColorRgba Card = ColorRgba.FromHex("#1b2132");
@@ -19,6 +20,44 @@ public static class UiTheme
     public static readonly ColorRgba HudStrip = new(14, 17, 27, 150);
     public static readonly ColorRgba ToastBubble = new(8, 10, 16, 230);
     public static readonly ColorRgba Transparent = new(0, 0, 0, 0);
+
+    /// <summary>The high-contrast theme's counterpart of a colour of this theme (the colour itself when it has none).</summary>
+    public static ColorRgba HighContrastOf(ColorRgba color)
+    {
+        foreach (var (standard, contrast) in _highContrast)
+        {
+            if (standard == color)
+            {
+                return contrast;
+            }
+        }
+
+        return color;
+    }
+
+    /// <summary>Whether a surface of this colour gets a white edge in the high-contrast theme (panels, cards, secondary buttons).</summary>
+    public static bool IsOutlinedInHighContrast(ColorRgba color) => color == Panel || color == Card || color == Secondary;
+
+    public static readonly ColorRgba HighContrastEdge = ColorRgba.White;
+
+    // Black surfaces, white text and edges, the accents brighter: the pairs of the high-contrast theme.
+    private static readonly (ColorRgba Standard, ColorRgba Contrast)[] _highContrast =
+    [
+        (Backdrop, ColorRgba.Black),
+        (Panel, ColorRgba.Black),
+        (PanelOutline, ColorRgba.White),
+        (Card, ColorRgba.FromHex("#0b0b0b")),
+        (Primary, ColorRgba.FromHex("#ffb300")),
+        (PrimaryText, ColorRgba.Black),
+        (Secondary, ColorRgba.FromHex("#1c1c1c")),
+        (Text, ColorRgba.White),
+        (DimText, ColorRgba.FromHex("#e8e8e8")),
+        (Link, ColorRgba.FromHex("#b8dcff")),
+        (Gold, ColorRgba.FromHex("#ffe14d")),
+        (Shade, new ColorRgba(0, 0, 0, 220)),
+        (HudStrip, new ColorRgba(0, 0, 0, 235)),
+        (ToastBubble, ColorRgba.Black),
+    ];
 
     public const float TITLE_SIZE = 40f;
     public const float BUTTON_TEXT_SIZE = 30f;

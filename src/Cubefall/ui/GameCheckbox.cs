@@ -27,6 +27,9 @@ public class GameCheckbox : Component
         RefreshMark();
     }
 
+    /// <summary>Shows the mark for the value as it is now (after something else changed it).</summary>
+    public void Refresh() => RefreshMark();
+
     protected override void Awake() => _button?.OnClick.AddListener(Clicked);
 
     private void Clicked()

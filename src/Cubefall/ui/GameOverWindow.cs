@@ -1,7 +1,11 @@
 using System.Globalization;
 using Cubefall.Engine;
 
-/// <summary>The end of a match: its score, the leaderboard, and OK back to the main menu.</summary>
+/// <summary>
+/// The end of a match: its score, the best score with a "new best" badge when the match beat it, the
+/// highest cube of the match, the leaderboard, play again (a new match at once) and OK back to the main
+/// menu.
+/// </summary>
 public class GameOverWindow : BaseWindow
 {
     private MainMenu? _mainMenu;
@@ -9,6 +13,11 @@ public class GameOverWindow : BaseWindow
     private UIButton? _ratingButton;
     private UIButton? _okButton;
     private UIText? _ratingText;
+    private UIButton? _playAgainButton;
+    private UIText? _bestText;
+    private SceneObject? _newBestBadge;
+    private UIImage? _highestTile;
+    private UIText? _highestText;
 
     /// <summary>Scene setting, before the window wakes.</summary>
     public void Setup(MainMenu mainMenu, UIButton missClickBackground, UIButton ratingButton, UIButton okButton, UIText ratingText)
@@ -20,12 +29,44 @@ public class GameOverWindow : BaseWindow
         _ratingText = ratingText;
     }
 
+    /// <summary>Scene setting: the summary's widgets and the play-again button.</summary>
+    public void SetupSummary(UIButton playAgainButton, UIText bestText, SceneObject newBestBadge, UIImage highestTile, UIText highestText)
+    {
+        _playAgainButton = playAgainButton;
+        _bestText = bestText;
+        _newBestBadge = newBestBadge;
+        _highestTile = highestTile;
+        _highestText = highestText;
+    }
+
     /// <summary>Shows the match's score.</summary>
     public void SetRating(int rating)
     {
         if (_ratingText is not null)
         {
             _ratingText.Text = rating.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Shows the best score, whether the match beat it, and the match's highest cube in its colours.</summary>
+    public void ShowSummary(MatchSummary summary)
+    {
+        if (_bestText is not null)
+        {
+            _bestText.Text = summary.BestScore.ToString(CultureInfo.InvariantCulture);
+        }
+
+        _newBestBadge?.SetActive(summary.IsNewBest);
+        var material = CubePalette.Of(CubePalette.For(ContrastTheme.Instance?.IsHighContrast == true), summary.HighestCubeType);
+        if (_highestTile is not null)
+        {
+            _highestTile.Color = material.Color;
+        }
+
+        if (_highestText is not null)
+        {
+            _highestText.Color = material.TextColor;
+            _highestText.Text = CubeNumbers.Of(summary.HighestCubeType);
         }
     }
 
@@ -41,7 +82,20 @@ public class GameOverWindow : BaseWindow
         _missClickBackground?.OnClick.AddListener(Close);
         _okButton?.OnClick.AddListener(Close);
         _ratingButton?.OnClick.AddListener(OpenLeaderBoards);
+        _playAgainButton?.OnClick.AddListener(PlayAgain);
     }
 
     private void OpenLeaderBoards() => _mainMenu?.OpenLeaderBoards();
+
+    // Straight into a new match: the window closes without passing through the main menu.
+    private void PlayAgain()
+    {
+        if (!isShowing)
+        {
+            return;
+        }
+
+        base.Close();
+        GameManager.Instance?.RestartGame();
+    }
 }

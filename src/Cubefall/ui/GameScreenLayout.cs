@@ -16,6 +16,10 @@ public sealed class GameScreenLayout : Component
     private RectTransform[] _controls = [];
     private Placement[] _tall = [];
     private bool? _isWide;
+    private RectTransform? _nextGroupCard;
+    private RectTransform? _moveHint;
+    private Placement _nextGroupTall;
+    private Placement _moveHintTall;
 
     /// <summary>The arrangement shown now (true: wide).</summary>
     public bool IsWide => _isWide == true;
@@ -27,6 +31,18 @@ public sealed class GameScreenLayout : Component
         _controlsStrip = controlsStrip;
         _controls = controls;
         _tall = [Placement.Of(scoreStrip), Placement.Of(controlsStrip), .. controls.Select(Placement.Of)];
+    }
+
+    /// <summary>
+    /// Scene setting: the next group's card (in the top corner of a tall window, under the score card in a
+    /// wide one) and the move hint (over the controls strip, or under the controls card).
+    /// </summary>
+    public void SetSideCards(RectTransform nextGroupCard, RectTransform moveHint)
+    {
+        _nextGroupCard = nextGroupCard;
+        _moveHint = moveHint;
+        _nextGroupTall = Placement.Of(nextGroupCard);
+        _moveHintTall = Placement.Of(moveHint);
     }
 
     protected override void OnEnable() => Arrange();
@@ -45,6 +61,7 @@ public sealed class GameScreenLayout : Component
         _isWide = wide;
         Card(_scoreStrip, wide);
         Card(_controlsStrip, wide);
+        ArrangeSideCards(wide);
         if (!wide)
         {
             _tall[0].Apply(_scoreStrip);
@@ -64,6 +81,25 @@ public sealed class GameScreenLayout : Component
         {
             var y = ((_controls.Length - 1) / 2f - i) * UiLayout.WIDE_CONTROL_STEP;
             new Placement(centre, centre, centre, UiLayout.WideControlButton, new Vector2(0f, y)).Apply(_controls[i]);
+        }
+    }
+
+    private void ArrangeSideCards(bool wide)
+    {
+        if (_nextGroupCard is null || _moveHint is null)
+        {
+            return;
+        }
+
+        var centre = new Vector2(0.5f, 0.5f);
+        var underScore = 180f - (UiLayout.WideScoreCard.Y / 2f) - UiLayout.WIDE_CARD_GAP;
+        (wide ? new Placement(centre, centre, new Vector2(1f, 1f), UiLayout.NextGroupSize, new Vector2(-UiLayout.WIDE_SIDE_GAP, underScore)) : _nextGroupTall).Apply(_nextGroupCard);
+        (wide ? new Placement(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), _moveHintTall.SizeDelta, new Vector2(0f, -UiLayout.WIDE_CARD_GAP)) : _moveHintTall).Apply(_moveHint);
+        // Beside the board the card stays under the score in either reading direction; in the corner it swaps sides.
+        if (_nextGroupCard.SceneObject.GetComponent<RightToLeftMirror>() is { } mirror)
+        {
+            mirror.FollowsDirection = !wide;
+            mirror.PlaceChanged();
         }
     }
 

@@ -19,6 +19,8 @@ public class MainMenu : Component, IBoardFreezeSource
     private RateGameWindow? _rateGameWindow;
     private ILeaderboardService? _leaderboard;
     private bool _windowUpLastFrame;
+    private StatisticsWindow? _statisticsWindow;
+    private HowToPlayWindow? _howToPlayWindow;
 
     private static MainMenu? _instance;
 
@@ -68,6 +70,20 @@ public class MainMenu : Component, IBoardFreezeSource
         _rateGameWindow = rateGameWindow;
     }
 
+    /// <summary>Scene setting, before the hub wakes: the statistics window.</summary>
+    public void SetStatisticsWindow(StatisticsWindow statisticsWindow) => _statisticsWindow = statisticsWindow;
+
+    public StatisticsWindow? StatisticsWindow => _statisticsWindow;
+
+    public void ShowStatisticsWindow() => _statisticsWindow?.Show();
+
+    /// <summary>Scene setting, before the hub wakes: the how-to-play window.</summary>
+    public void SetHowToPlayWindow(HowToPlayWindow howToPlayWindow) => _howToPlayWindow = howToPlayWindow;
+
+    public HowToPlayWindow? HowToPlayWindow => _howToPlayWindow;
+
+    public void ShowHowToPlayWindow() => _howToPlayWindow?.Show();
+
     /// <summary>Wiring of the leaderboard service (shows the board, or signs in first).</summary>
     public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
 
@@ -106,7 +122,10 @@ public class MainMenu : Component, IBoardFreezeSource
     public virtual void ShowGameOverWindow()
     {
         _gameOverWindow?.Show();
-        _gameOverWindow?.SetRating(GameManager.Instance?.Score ?? 0);
+        var manager = GameManager.Instance;
+        _gameOverWindow?.SetRating(manager?.Score ?? 0);
+        _gameOverWindow?.ShowSummary(PlayStatistics.Instance?.LastMatch
+            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOnBoard()));
     }
 
     /// <summary>The rate window, its close button held back for the configured delay.</summary>
@@ -139,6 +158,8 @@ public class MainMenu : Component, IBoardFreezeSource
         _restartConfirmWindow?.Hide();
         _gameOverWindow?.Hide();
         _rateGameWindow?.Hide();
+        _statisticsWindow?.Hide();
+        _howToPlayWindow?.Hide();
     }
 
     protected override void LateUpdate() => _windowUpLastFrame = AnyWindowActive();
@@ -149,7 +170,8 @@ public class MainMenu : Component, IBoardFreezeSource
     }
 
     private bool AnyWindowActive() =>
-        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow);
+        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow)
+        || IsUp(_statisticsWindow) || IsUp(_howToPlayWindow);
 
     private static bool IsUp(BaseWindow? window) => window is not null && window.SceneObject.ActiveSelf;
 

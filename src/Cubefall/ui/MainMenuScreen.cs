@@ -21,6 +21,12 @@ public class MainMenuScreen : Component
     private Vector2 _quitBelowOurGames;
     private Action? _quit;
     private bool _cachedIsOurGamesReady;
+    private LocalizedText? _playLabel;
+    private UIImage[] _tiles = [];
+    private UIText[] _tileNumbers = [];
+    private int _shownHighestType = -1;
+    private bool _shownContrast;
+    private UIButton? _statisticsButton;
 
     /// <summary>Scene setting, before the screen wakes.</summary>
     public void Setup(
@@ -62,6 +68,45 @@ public class MainMenuScreen : Component
         PlaceQuitButton();
     }
 
+    /// <summary>
+    /// Scene setting: the play button's label (Continue while a match is in progress), the row of cubes
+    /// that ends in the highest cube made, and the statistics button.
+    /// </summary>
+    public void SetupRecords(LocalizedText playLabel, UIImage[] tiles, UIText[] tileNumbers, UIButton statisticsButton)
+    {
+        _playLabel = playLabel;
+        _tiles = tiles;
+        _tileNumbers = tileNumbers;
+        _statisticsButton = statisticsButton;
+    }
+
+    /// <summary>A match is in progress: it is not over and it has begun (a score, or cubes on the board).</summary>
+    public static bool IsMatchInProgress()
+    {
+        if (Movement.Instance is not { State: not MovementStateType.GameOver })
+        {
+            return false;
+        }
+
+        if (GameManager.Instance is { Score: > 0 })
+        {
+            return true;
+        }
+
+        if (SceneCubesController.Instance is { } cubes)
+        {
+            foreach (var cube in cubes.GetAllCubes())
+            {
+                if (cube.CanMove)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public void Show()
     {
         SceneObject.SetActive(true);
@@ -78,6 +123,7 @@ public class MainMenuScreen : Component
         _ratingButton?.OnClick.AddListener(OpenLeaderboard);
         _ourGamesButton?.OnClick.AddListener(OpenOurGames);
         _quitButton?.OnClick.AddListener(Quit);
+        _statisticsButton?.OnClick.AddListener(OpenStatistics);
     }
 
     protected override void Update()
@@ -86,6 +132,13 @@ public class MainMenuScreen : Component
         {
             _currentScore.Show(manager.Score);
             _bestScore.Show(manager.BestScore);
+            ShowHighestCube(manager.MaxCubeType);
+        }
+
+        var playTerm = IsMatchInProgress() ? TermKeys.Menu.CONTINUE : TermKeys.Menu.PLAY;
+        if (_playLabel is not null && _playLabel.Term != playTerm)
+        {
+            _playLabel.Term = playTerm;
         }
 
         if (!_cachedIsOurGamesReady && IsOurGamesReady)
@@ -150,6 +203,34 @@ public class MainMenuScreen : Component
     {
         Click();
         _quit?.Invoke();
+    }
+
+    private void OpenStatistics()
+    {
+        _mainMenu?.ShowStatisticsWindow();
+        Click();
+    }
+
+    // The row's last cube is the highest made; it starts as 2 4 8 16 until the player passes 16.
+    private void ShowHighestCube(int highestType)
+    {
+        var contrast = ContrastTheme.Instance?.IsHighContrast == true;
+        if (highestType == _shownHighestType && contrast == _shownContrast)
+        {
+            return;
+        }
+
+        _shownHighestType = highestType;
+        _shownContrast = contrast;
+        var materials = CubePalette.For(contrast);
+        var first = Math.Max(highestType, _tiles.Length - 1) - (_tiles.Length - 1);
+        for (var i = 0; i < _tiles.Length && i < _tileNumbers.Length; i++)
+        {
+            var material = CubePalette.Of(materials, first + i);
+            _tiles[i].Color = material.Color;
+            _tileNumbers[i].Color = material.TextColor;
+            _tileNumbers[i].Text = CubeNumbers.Of(first + i);
+        }
     }
 
     private void OpenOurGames()

@@ -22,6 +22,12 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _musicCheckbox;
     private GameCheckbox? _soundCheckbox;
     private SceneObject? _consentPanel;
+    private GameCheckbox? _contrastCheckbox;
+    private GameCheckbox? _nextGroupCheckbox;
+    private UIButton? _howToPlayButton;
+    private UISlider? _musicSlider;
+    private UISlider? _soundSlider;
+    private float _lastPreviewTime = float.NegativeInfinity;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
     private bool _isInitialized;
@@ -57,6 +63,26 @@ public class SettingsWindow : BaseWindow
 
     /// <summary>Wiring of the consent manager that opens the documents and records the acceptance (its instance when unset).</summary>
     public void SetGdprManager(GdprManager? gdpr) => _gdpr = gdpr;
+
+    /// <summary>Scene setting: the toggles of the display options.</summary>
+    public void SetDisplayToggles(GameCheckbox contrastCheckbox, GameCheckbox nextGroupCheckbox)
+    {
+        _contrastCheckbox = contrastCheckbox;
+        _nextGroupCheckbox = nextGroupCheckbox;
+    }
+
+    /// <summary>Seconds between two clicks that let the player hear the effects volume while its slider moves.</summary>
+    public const float PREVIEW_INTERVAL = 0.15f;
+
+    /// <summary>Scene setting: the volume sliders of music and effects (the toggles beside them mute).</summary>
+    public void SetVolumeSliders(UISlider musicSlider, UISlider soundSlider)
+    {
+        _musicSlider = musicSlider;
+        _soundSlider = soundSlider;
+    }
+
+    /// <summary>Scene setting: the button that opens the how-to-play again.</summary>
+    public void SetHowToPlayButton(UIButton howToPlayButton) => _howToPlayButton = howToPlayButton;
 
     /// <summary>Consent mode: no back key, no outside tap, no close button; the apply button shows.</summary>
     public void SetAsGdpr() => SetConsentMode(true);
@@ -103,6 +129,9 @@ public class SettingsWindow : BaseWindow
         _ppButton?.OnClick.AddListener(OpenPrivacyPolicy);
         _touButton?.OnClick.AddListener(OpenTermsOfUse);
         _applyButton?.OnClick.AddListener(Apply);
+        _howToPlayButton?.OnClick.AddListener(OpenHowToPlay);
+        _musicSlider?.OnValueChanged.AddListener(SetMusicVolume);
+        _soundSlider?.OnValueChanged.AddListener(SetSoundVolume);
         _languageDropdown?.OnValueChanged.AddListener(OnLanguageSelected);
     }
 
@@ -110,7 +139,70 @@ public class SettingsWindow : BaseWindow
     {
         _musicCheckbox?.Init(IsMusicOn, SetMusic);
         _soundCheckbox?.Init(IsSoundOn, SetSound);
+        _contrastCheckbox?.Init(IsHighContrast, SetHighContrast);
+        _nextGroupCheckbox?.Init(IsNextGroupShown, SetNextGroupShown);
         RefreshLanguageSelection();
+        RefreshVolumes();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        RefreshVolumes();
+    }
+
+    private static bool IsHighContrast() => ContrastTheme.Instance?.IsHighContrast ?? false;
+
+    private static void SetHighContrast(bool on)
+    {
+        ContrastTheme.Instance?.SetHighContrast(on);
+        GameAudioManager.Instance?.PlayClickSound();
+    }
+
+    private bool IsNextGroupShown() => NextGroupPreview.IsOnIn(Scene.Host.Store);
+
+    private void SetNextGroupShown(bool on)
+    {
+        NextGroupPreview.SetOnIn(Scene.Host.Store, on);
+        GameAudioManager.Instance?.PlayClickSound();
+    }
+
+    // The sliders follow the volumes (a toggle sets 0 or 1) unless the player holds them; the toggles follow the sliders.
+    private void RefreshVolumes()
+    {
+        if (GameAudioManager.Instance is not { } audio)
+        {
+            return;
+        }
+
+        if (_musicSlider is { IsDragging: false })
+        {
+            _musicSlider.Value = audio.GetMusicVolume();
+        }
+
+        if (_soundSlider is { IsDragging: false })
+        {
+            _soundSlider.Value = audio.GetAudioVolume();
+        }
+    }
+
+    private void SetMusicVolume(float volume)
+    {
+        GameAudioManager.Instance?.SetMusicVolume(volume);
+        _musicCheckbox?.Refresh();
+    }
+
+    // The click lets the player hear the new effects volume, at most every PREVIEW_INTERVAL seconds.
+    private void SetSoundVolume(float volume)
+    {
+        var audio = GameAudioManager.Instance;
+        audio?.SetAudioVolume(volume);
+        _soundCheckbox?.Refresh();
+        if (Clock.Time - _lastPreviewTime >= PREVIEW_INTERVAL)
+        {
+            _lastPreviewTime = Clock.Time;
+            audio?.PlayClickSound();
+        }
     }
 
     private static bool IsMusicOn() => GameAudioManager.Instance?.IsMusicOn() ?? false;
@@ -161,8 +253,15 @@ public class SettingsWindow : BaseWindow
         }
 
         _closeButton?.SceneObject.SetActive(!on);
+        _howToPlayButton?.SceneObject.SetActive(!on);
         _applyButton?.SceneObject.SetActive(on);
         _consentPanel?.SetActive(on);
+    }
+
+    private void OpenHowToPlay()
+    {
+        Close();
+        MainMenu.Instance?.ShowHowToPlayWindow();
     }
 
     private void OpenPrivacyPolicy() => Consent()?.OpenPrivacyPolicyUrl();

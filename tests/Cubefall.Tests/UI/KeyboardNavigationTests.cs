@@ -34,6 +34,10 @@ public class KeyboardNavigationTests
         Key(t, Engine.Key.Down);
         Assert.Same(t.Controls.MenuPlay, Navigator(t).Focused);
         Key(t, Engine.Key.Up);
+        Assert.Contains(Navigator(t).Focused, new Component[] { t.Controls.MenuSettings, t.Controls.MenuStatistics });
+
+        // The gear and the statistics button share the top corners: right reaches the gear from either.
+        Key(t, Engine.Key.Right);
         Assert.Same(t.Controls.MenuSettings, Navigator(t).Focused);
 
         Key(t, Engine.Key.Enter);
@@ -47,6 +51,7 @@ public class KeyboardNavigationTests
         using var t = new UiGameScene();
         Key(t, Engine.Key.Down);
         Key(t, Engine.Key.Up);
+        Key(t, Engine.Key.Right);
         Key(t, Engine.Key.Enter);
 
         Key(t, Engine.Key.Enter);
@@ -59,17 +64,41 @@ public class KeyboardNavigationTests
         Assert.Same(t.Controls.SettingsLanguage, Navigator(t).Focused);
         Assert.Equal("en", t.Game.Localization.Package!.CurrentLanguageCode);
 
+        // Down from the list walks the rows on the control side, then the links and close.
         var path = new List<Component>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 9; i++)
         {
             Key(t, Engine.Key.Down);
             path.Add(Navigator(t).Focused!);
         }
 
-        Assert.Equal<Component>([t.Controls.SettingsMusic, t.Controls.SettingsSound, t.Controls.SettingsPrivacyPolicy, t.Controls.SettingsTermsOfUse, t.Controls.SettingsClose], path);
+        Assert.Equal<Component>(
+            [t.Controls.SettingsMusicVolume, t.Controls.SettingsSoundVolume, t.Controls.SettingsContrast, t.Controls.SettingsNextGroup, t.Controls.SettingsHowToPlay,
+                t.Controls.SettingsPrivacyPolicy, t.Controls.SettingsTermsOfUse, t.Controls.SettingsClose, t.Controls.SettingsClose],
+            path);
         Key(t, Engine.Key.Enter);
         Assert.Empty(t.ActiveWindows);
         Assert.Same(t.Controls.MenuSettings, Navigator(t).Focused);
+    }
+
+    [Fact]
+    public void Left_and_right_on_a_focused_volume_slider_change_the_volume_in_tenths()
+    {
+        using var t = new UiGameScene();
+        Key(t, Engine.Key.Down);
+        Key(t, Engine.Key.Up);
+        Key(t, Engine.Key.Right);
+        Key(t, Engine.Key.Enter);
+        Key(t, Engine.Key.Down);
+        Key(t, Engine.Key.Down);
+        Assert.Same(t.Controls.SettingsSoundVolume, Navigator(t).Focused);
+
+        Key(t, Engine.Key.Right);
+        Key(t, Engine.Key.Right);
+        Assert.Equal(0.7f, t.Audio.GetAudioVolume(), 3);
+        Key(t, Engine.Key.Left);
+        Assert.Equal(0.6f, t.Store.GetFloat(Nox.Game.Audio.AudioManager.AUDIO_KEY, -1f), 3);
+        Assert.Same(t.Controls.SettingsSoundVolume, Navigator(t).Focused);
     }
 
     [Fact]

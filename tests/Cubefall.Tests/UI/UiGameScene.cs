@@ -10,6 +10,18 @@ public sealed class ClickCountingAudio : GameAudioManager
 {
     public int Clicks { get; private set; }
 
+    public int Warnings { get; private set; }
+
+    public override void PlayWarning()
+    {
+        if (IsSoundOn())
+        {
+            Warnings++;
+        }
+
+        base.PlayWarning();
+    }
+
     public override void PlayClickSound()
     {
         if (IsSoundOn())
@@ -40,8 +52,10 @@ public sealed class UiGameScene : IDisposable
     /// <param name="withAds">Whether the simulated ad networks have ads (at once); without, no banner moves the interface mid-test.</param>
     /// <param name="configure">Scene settings made before the first frame starts the game.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
+    /// <param name="firstGameGuide">Whether the how-to-play opens by itself before the first game (off, as for a player who has seen it).</param>
+    /// <param name="desktop">Whether the scene's input is a keyboard and a mouse (the desktop's texts and key hints).</param>
     public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, Action<string>? prepareDataFolder = null,
-        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null)
+        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null, bool firstGameGuide = false, bool desktop = false)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -54,7 +68,9 @@ public sealed class UiGameScene : IDisposable
         prepareDataFolder?.Invoke(host.DataFolder);
         Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
+        Scene.Input.HasKeyboardAndMouse = desktop;
         Game = GameSceneContent.Build<ClickCountingAudio>(Scene, _sounds.Value);
+        Game.Ui.FirstGameGuide.IsAutomatic = firstGameGuide;
 
         foreach (var network in new[] { Game.Ads.AdMobSettings, Game.Ads.AppodealSettings })
         {
@@ -95,7 +111,7 @@ public sealed class UiGameScene : IDisposable
 
     /// <summary>The windows that are open or closing (their objects active), by object name.</summary>
     public IEnumerable<string> ActiveWindows =>
-        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow }
+        new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow, Ui.StatisticsWindow, Ui.HowToPlayWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
     public void Tick(int frames = 1, float delta = FRAME)

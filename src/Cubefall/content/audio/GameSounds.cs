@@ -19,8 +19,9 @@ public sealed class GameSounds
 
     private static readonly int[] _mergeNotes = [72, 74, 76, 79, 81, 84];
 
-    private GameSounds(AudioClip click, AudioClip makeMove, AudioClip rotate, AudioClip cantMove, AudioClip[] merges, AudioClip[] music)
+    private GameSounds(AudioClip click, AudioClip makeMove, AudioClip rotate, AudioClip cantMove, AudioClip warning, AudioClip[] merges, AudioClip[] music)
     {
+        Warning = warning;
         Click = click;
         MakeMove = makeMove;
         Rotate = rotate;
@@ -36,6 +37,9 @@ public sealed class GameSounds
     public AudioClip Rotate { get; }
 
     public AudioClip CantMove { get; }
+
+    /// <summary>The stack has reached the rows next to the spawn area.</summary>
+    public AudioClip Warning { get; }
 
     /// <summary>Merge sounds from the lowest to the highest pitch.</summary>
     public AudioClip[] Merges { get; }
@@ -53,7 +57,7 @@ public sealed class GameSounds
             merges[i] = CreateMerge(i + 1, _mergeNotes[i]);
         }
 
-        return new GameSounds(CreateClick(), CreateMakeMove(), CreateRotate(), CreateCantMove(), merges, music);
+        return new GameSounds(CreateClick(), CreateMakeMove(), CreateRotate(), CreateCantMove(), CreateWarning(), merges, music);
     }
 
     /// <summary>A short soft tick: a quickly fading high tone over a breath of noise.</summary>
@@ -89,6 +93,15 @@ public sealed class GameSounds
         SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 196f, 1f, Envelope.Pluck(0.003f, 0.03f, 0.09f), Tables.Hollow);
         SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.1, 185f, 0.9f, Envelope.Pluck(0.003f, 0.03f, 0.11f), Tables.Hollow);
         return Finish("cant_move", buffer, EFFECT_SAMPLE_RATE, 1400f, EFFECT_PEAK);
+    }
+
+    /// <summary>The stack is near the top: two quick falling tones, a minor third apart, like a soft two-note alarm.</summary>
+    private static AudioClip CreateWarning()
+    {
+        var buffer = new float[(int)(0.42f * EFFECT_SAMPLE_RATE)];
+        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, SoundSynth.MidiToFrequency(76), 1f, Envelope.Pluck(0.004f, 0.06f, 0.17f), Tables.Warm);
+        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.18, SoundSynth.MidiToFrequency(73), 1f, Envelope.Pluck(0.004f, 0.08f, 0.22f), Tables.Warm);
+        return Finish("warning", buffer, EFFECT_SAMPLE_RATE, 4000f, EFFECT_PEAK);
     }
 
     /// <summary>A merge: a bell-like note with a quieter fifth above it chiming in a moment later.</summary>

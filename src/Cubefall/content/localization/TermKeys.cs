@@ -14,6 +14,8 @@ public static class TermKeys
         public const string SCORE = "Menu/Score";
         public const string BEST = "Menu/Best";
         public const string QUIT = "Menu/Quit";
+        public const string CONTINUE = "Menu/Continue";
+        public const string HIGHEST_CUBE = "Menu/HighestCube";
     }
 
     public static class Game
@@ -23,6 +25,8 @@ public static class TermKeys
         public const string ROTATE_LEFT = "Game/RotateLeft";
         public const string ROTATE_RIGHT = "Game/RotateRight";
         public const string DROP = "Game/Drop";
+        public const string NEXT = "Game/Next";
+        public const string MOVE = "Game/Move";
     }
 
     public static class Pause
@@ -48,6 +52,37 @@ public static class TermKeys
         public const string BEST = "GameOver/Best";
         public const string LEADERBOARD = "GameOver/Leaderboard";
         public const string OK = "GameOver/Ok";
+        public const string NEW_BEST = "GameOver/NewBest";
+        public const string HIGHEST_CUBE = "GameOver/HighestCube";
+        public const string PLAY_AGAIN = "GameOver/PlayAgain";
+    }
+
+    public static class HowTo
+    {
+        public const string TITLE = "HowTo/Title";
+        public const string GOAL = "HowTo/Goal";
+        public const string CONTROLS_TOUCH = "HowTo/ControlsTouch";
+        public const string CONTROLS_MOUSE = "HowTo/ControlsMouse";
+        public const string CONTROLS_KEYS = "HowTo/ControlsKeys";
+        public const string CONTROLS_PAD = "HowTo/ControlsPad";
+        public const string DANGER = "HowTo/Danger";
+        public const string NEXT = "HowTo/Next";
+        public const string SKIP = "HowTo/Skip";
+        public const string START = "HowTo/Start";
+    }
+
+    public static class Stats
+    {
+        public const string TITLE = "Stats/Title";
+        public const string GAMES_PLAYED = "Stats/GamesPlayed";
+        public const string BEST_SCORE = "Stats/BestScore";
+        public const string AVERAGE = "Stats/Average";
+        public const string HIGHEST_CUBE = "Stats/HighestCube";
+        public const string MERGES = "Stats/Merges";
+        public const string TIME_PLAYED = "Stats/TimePlayed";
+        public const string LAST_SCORES = "Stats/LastScores";
+        public const string NO_GAMES = "Stats/NoGames";
+        public const string CLOSE = "Stats/Close";
     }
 
     public static class Settings
@@ -58,6 +93,8 @@ public static class TermKeys
         public const string SOUND = "Settings/Sound";
         public const string PRIVACY_POLICY = "Settings/PrivacyPolicy";
         public const string TERMS_OF_USE = "Settings/TermsOfUse";
+        public const string HIGH_CONTRAST = "Settings/HighContrast";
+        public const string NEXT_GROUP = "Settings/NextGroup";
 
         /// <summary>The apply button, shown only in consent mode, where it accepts the policy and terms.</summary>
         public const string APPLY = "Settings/Apply";
@@ -69,6 +106,7 @@ public static class TermKeys
     {
         public const string TITLE = "Consent/Title";
         public const string MESSAGE = "Consent/Message";
+        public const string MESSAGE_DESKTOP = "Consent/MessageDesktop";
     }
 
     public static class Rate

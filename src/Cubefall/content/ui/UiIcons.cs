@@ -19,6 +19,7 @@ public static class UiIcons
     private static readonly Lazy<Sprite> _chevron = new(() => Draw("icon.chevron-down", Chevron));
     private static readonly Lazy<Sprite> _star = new(() => Draw("icon.star", Star));
     private static readonly Lazy<Sprite> _podium = new(() => Draw("icon.podium", Podium));
+    private static readonly Lazy<Sprite> _chart = new(() => Draw("icon.chart", Chart));
 
     public static Sprite PauseIcon => _pause.Value;
 
@@ -37,6 +38,9 @@ public static class UiIcons
     public static Sprite StarIcon => _star.Value;
 
     public static Sprite PodiumIcon => _podium.Value;
+
+    /// <summary>A line chart rising over its two axes (the statistics).</summary>
+    public static Sprite ChartIcon => _chart.Value;
 
     /// <summary>Rasterises <paramref name="distance"/> (negative inside, in unit-square units) into a white sprite.</summary>
     public static Sprite Draw(string id, Func<Vector2, float> distance)
@@ -144,6 +148,17 @@ public static class UiIcons
         MathF.Min(
             RoundedBox(p, new Vector2(0.24f, 0.67f), new Vector2(0.11f, 0.18f), 0.03f),
             RoundedBox(p, new Vector2(0.76f, 0.73f), new Vector2(0.11f, 0.12f), 0.03f)));
+
+    private static float Chart(Vector2 p)
+    {
+        var axes = MathF.Min(
+            Segment(p, new Vector2(0.18f, 0.18f), new Vector2(0.18f, 0.82f)),
+            Segment(p, new Vector2(0.18f, 0.82f), new Vector2(0.84f, 0.82f))) - 0.05f;
+        var line = MathF.Min(
+            MathF.Min(Segment(p, new Vector2(0.32f, 0.66f), new Vector2(0.48f, 0.46f)), Segment(p, new Vector2(0.48f, 0.46f), new Vector2(0.61f, 0.57f))),
+            Segment(p, new Vector2(0.61f, 0.57f), new Vector2(0.8f, 0.3f))) - 0.055f;
+        return MathF.Min(axes, line);
+    }
 
     private static float RoundedBox(Vector2 p, Vector2 center, Vector2 half, float radius)
     {

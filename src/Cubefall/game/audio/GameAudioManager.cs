@@ -59,6 +59,9 @@ public class GameAudioManager : AudioManager
         set => _cantMoveClip = value;
     }
 
+    /// <summary>The stack has reached the rows next to the spawn area (scene setting).</summary>
+    public AudioClip? WarningClip { get; set; }
+
     /// <summary>Merge sounds, one picked at random per merge (scene setting).</summary>
     public AudioClip?[] MergeClips
     {
@@ -99,6 +102,15 @@ public class GameAudioManager : AudioManager
         if (IsSoundOn())
         {
             Play(_cantMoveClip);
+        }
+    }
+
+    /// <summary>The short alarm of a stack near the top.</summary>
+    public virtual void PlayWarning()
+    {
+        if (IsSoundOn())
+        {
+            Play(WarningClip);
         }
     }
 

@@ -57,6 +57,15 @@ public sealed class Cube : Component, IDictionarable
         }
     }
 
+    /// <summary>Changes only the cube's look (a change of theme).</summary>
+    public void SetMaterial(Material material)
+    {
+        if (_renderer is not null)
+        {
+            _renderer.Material = material;
+        }
+    }
+
     public void PlayAnimationEffect() => _animation?.Play();
 
     /// <summary>The cube's saved entry: "type", and its world "x" and "y" (fractional while it falls).</summary>

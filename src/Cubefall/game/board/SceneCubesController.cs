@@ -36,6 +36,27 @@ public sealed class SceneCubesController : Component, IDictionarable
     }
 
     /// <summary>
+    /// Dresses every cube, in play or pooled, in <paramref name="materials"/> (a change of theme); cubes made
+    /// later take them too.
+    /// </summary>
+    public void SetTemplateMaterials(IReadOnlyList<Material> materials)
+    {
+        _templateMaterials = materials;
+        foreach (var cube in _cubesInGame)
+        {
+            cube.SetMaterial(GetTemplateMaterial(cube.CubeType));
+        }
+
+        foreach (var (cubeType, pool) in _poolByCubeType)
+        {
+            foreach (var cube in pool.Cubes)
+            {
+                cube.SetMaterial(GetTemplateMaterial(cubeType));
+            }
+        }
+    }
+
+    /// <summary>
     /// Puts a cube of <paramref name="cubeType"/> into play: from its own pool when it has one, else a
     /// parked cube of another type dressed anew, and only when every pool is empty a new copy. Merged
     /// cubes park in the pools of high types that new groups never ask for, so without the second step

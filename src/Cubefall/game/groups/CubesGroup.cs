@@ -7,8 +7,8 @@ using Cubefall.Engine;
 /// </summary>
 public sealed class CubesGroup : Component
 {
-    // The types new groups are dealt: the numbers 2, 4, 8, 16, 32 and 64.
-    private const int DEALT_TYPES = 6;
+    /// <summary>The types new groups are dealt: the numbers 2, 4, 8, 16, 32 and 64.</summary>
+    public const int DEALT_TYPES = 6;
 
     private readonly List<Cube> _cubes = new(4);
     private readonly List<int> _tempList = new(DEALT_TYPES);
@@ -29,19 +29,40 @@ public sealed class CubesGroup : Component
     public void CreateCubes()
     {
         _cubes.Clear();
-        _tempList.Clear();
-        for (var t = 0; t < DEALT_TYPES; t++)
-        {
-            _tempList.Add(t);
-        }
-
         foreach (var block in Rotation.blocks)
         {
-            var j = GameRandom.Range(0, _tempList.Count);
-            var cubeType = _tempList[j];
-            _tempList.Remove(cubeType);
-            Attach(cubeType, block);
+            Attach(DealType(_tempList, first: _cubes.Count == 0), block);
         }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="types"/> with different random types from 0–5, drawn as a group deals them
+    /// (the next group shown before it spawns is dealt this way).
+    /// </summary>
+    public static void DealTypes(int[] types, List<int> scratch)
+    {
+        for (var i = 0; i < types.Length; i++)
+        {
+            types[i] = DealType(scratch, first: i == 0);
+        }
+    }
+
+    // One draw from the types not dealt yet; the first draw of a group starts from all of them.
+    private static int DealType(List<int> remaining, bool first)
+    {
+        if (first)
+        {
+            remaining.Clear();
+            for (var t = 0; t < DEALT_TYPES; t++)
+            {
+                remaining.Add(t);
+            }
+        }
+
+        var j = GameRandom.Range(0, remaining.Count);
+        var cubeType = remaining[j];
+        remaining.Remove(cubeType);
+        return cubeType;
     }
 
     /// <summary>Attaches cubes of the given types, <paramref name="cubeTypes"/>[i] on block i.</summary>

@@ -1,12 +1,21 @@
 using System.Numerics;
 using Cubefall.Engine;
+using Nox.Game.DictionaryJson;
 
 /// <summary>
 /// Makes the falling groups from the group templates. The saved "index" of a hanging group refers to
-/// the order of <see cref="groups"/>, so that order stays stable between versions.
+/// the order of <see cref="groups"/>, so that order stays stable between versions. The next group is
+/// dealt one group ahead, so the player can see it before it comes: the group that spawns is always the
+/// one that was shown, and the shown one is saved with the game and restored.
 /// </summary>
-public sealed class GroupSpawner : Component
+public sealed class GroupSpawner : Component, IDictionarable
 {
+    private static readonly string[] _nextCubeKeys = ["cube0", "cube1", "cube2", "cube3"];
+
+    private readonly int[] _nextTypes = new int[4];
+    private readonly List<int> _scratch = new(CubesGroup.DEALT_TYPES);
+    private int _nextIndex = -1;
+
     /// <summary>Where a new group's origin is placed.</summary>
     public static readonly Vector3 SpawnPosition = new(3, 14, 0);
 
@@ -23,14 +32,80 @@ public sealed class GroupSpawner : Component
     public void Init(IReadOnlyList<Prefab> groupTemplates) => groups = groupTemplates;
 
 #pragma warning disable IDE1006 // established name of the spawn operation
-    /// <summary>A new group of a random template with four random types.</summary>
+    /// <summary>The group shown as the next one: a new group of a random template with four random types.</summary>
     public CubesGroup spawnNext()
 #pragma warning restore IDE1006
     {
-        var i = GameRandom.Range(0, groups.Count);
-        var group = Copy(i);
-        group.CreateCubes();
+        EnsureNext();
+        var group = Copy(_nextIndex);
+        group.CreateCubes(_nextTypes);
+        DealNext();
         return group;
+    }
+
+    /// <summary>The template of the group that spawns next (dealt now when none is).</summary>
+    public int NextIndex
+    {
+        get
+        {
+            EnsureNext();
+            return _nextIndex;
+        }
+    }
+
+    /// <summary>The types of the next group's cubes in block order (dealt now when none is).</summary>
+    public IReadOnlyList<int> NextTypes
+    {
+        get
+        {
+            EnsureNext();
+            return _nextTypes;
+        }
+    }
+
+    /// <summary>Raised when the next group changes (a spawn, a load).</summary>
+    public event Action? NextChangedEvent;
+
+    /// <summary>The next group's entry: "has", its template "index" and its types "cube0" … "cube3".</summary>
+    public IDictionary<string, object?> SaveToDictionary()
+    {
+        var data = new SaveDictionary();
+        if (_nextIndex < 0)
+        {
+            return data;
+        }
+
+        data.SetBool("has", true, false, true);
+        data.SetInt("index", _nextIndex, 0, true);
+        for (var i = 0; i < _nextTypes.Length; i++)
+        {
+            data.SetInt(_nextCubeKeys[i], _nextTypes[i], 0, true);
+        }
+
+        return data;
+    }
+
+    /// <summary>Restores the shown next group; an absent or unusable entry (a store from before the preview) deals a new one.</summary>
+    public void LoadFromDictionary(IDictionary<string, object?>? data)
+    {
+        var index = data.GetInt("index", 0);
+        var valid = data.GetBool("has", false) && index >= 0 && index < groups.Count;
+        for (var i = 0; i < _nextTypes.Length && valid; i++)
+        {
+            var cubeType = data.GetInt(_nextCubeKeys[i], 0);
+            valid = cubeType is >= 0 and < CubesGroup.DEALT_TYPES;
+            _nextTypes[i] = cubeType;
+        }
+
+        if (valid)
+        {
+            _nextIndex = index;
+            NextChangedEvent?.Invoke();
+        }
+        else
+        {
+            DealNext();
+        }
     }
 
     /// <summary>The group of template <paramref name="index"/> with the given types on blocks 1–4 (a restored group).</summary>
@@ -52,6 +127,21 @@ public sealed class GroupSpawner : Component
     protected override void OnDestroy()
     {
         Singleton.Release(ref _instance, this);
+    }
+
+    private void EnsureNext()
+    {
+        if (_nextIndex < 0)
+        {
+            DealNext();
+        }
+    }
+
+    private void DealNext()
+    {
+        _nextIndex = GameRandom.Range(0, groups.Count);
+        CubesGroup.DealTypes(_nextTypes, _scratch);
+        NextChangedEvent?.Invoke();
     }
 
     private CubesGroup Copy(int index)

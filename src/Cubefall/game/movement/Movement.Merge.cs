@@ -200,6 +200,7 @@ public sealed partial class Movement
         MergeCount++;
         var gameManager = GameManager.Instance;
         gameManager?.AddScore(cubeType);
+        PlayStatistics.Instance?.CountMerge();
         var controller = SceneCubesController.Instance!;
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);

@@ -190,6 +190,7 @@ public sealed partial class Movement : Component, IDictionarable
 
         _state = MovementStateType.GameOver;
         GameManager.Instance?.SyncScoreToLeaderBoard();
+        PlayStatistics.Instance?.RecordGameOver();
         MainMenu.Instance?.ShowGameOverWindow();
     }
 
