@@ -571,7 +571,33 @@ public sealed class VirtualScreen : IDisposable
             throw new TimeoutException("Xvfb did not report its display within 20 s.");
         }
 
-        return new VirtualScreen(server, ":" + number.Trim());
+        // The number comes once the server listens; wait until a client is really let in before the game tries.
+        var screen = new VirtualScreen(server, ":" + number.Trim());
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!screen.Answers())
+        {
+            if (DateTime.UtcNow > deadline || server.HasExited)
+            {
+                screen.Dispose();
+                throw new TimeoutException($"Xvfb on {screen.Display} did not take a client within 20 s.");
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return screen;
+    }
+
+    private bool Answers()
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("getdisplaygeometry");
+        info.Environment["DISPLAY"] = Display;
+        using var probe = Process.Start(info)!;
+        probe.StandardOutput.ReadToEnd();
+        probe.StandardError.ReadToEnd();
+        probe.WaitForExit();
+        return probe.ExitCode == 0;
     }
 
     public void Dispose()
