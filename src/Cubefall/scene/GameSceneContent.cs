@@ -16,7 +16,8 @@ public sealed record GameScene(
     AnalyticsManager Analytics,
     ShootDragPanel TouchPanel,
     KeyAndPadControl Keys,
-    OurGamesManager OurGames)
+    OurGamesManager OurGames,
+    SocialScene Social)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -60,6 +61,9 @@ public static class GameSceneContent
 
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
+        var social = SocialSceneContent.Build(scene, ui, package);
+        gameManager.SetSocial(social.CloudManager, social.NativeSocial);
+        ui.MainMenu.SetCloudManager(social.CloudManager);
         var online = OnlineServicesSceneContent.Build(scene);
         ui.SettingsWindow.SetGdprManager(online.Gdpr);
         var ads = AdManagerSceneContent.Build(scene, ui);
@@ -79,6 +83,7 @@ public static class GameSceneContent
             GdprManager = online.Gdpr,
             RemoteConfiguration = online.RemoteConfiguration,
             OurGamesManager = ourGames,
+            NotificationManager = social.Notifications,
         });
         managerObj.SetActive(true);
 
@@ -98,6 +103,6 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, social);
     }
 }
