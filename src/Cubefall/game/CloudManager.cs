@@ -211,7 +211,7 @@ public class CloudManager : Component
     {
         if (success)
         {
-            _game?.SyncScoreToLeaderBoard();
+            _game?.PostBestScore();
         }
     }
 

@@ -123,6 +123,12 @@ public class GameManager : Game
     public void SyncScoreToLeaderBoard()
     {
         RefreshScore();
+        PostBestScore();
+    }
+
+    /// <summary>Posts the best score when it rose since the last post and the post could be made (signed in); then saves.</summary>
+    public void PostBestScore()
+    {
         if (_bestScore > _lastSyncedScore && _bestScore >= 1 && _cloudManager?.SetLeaderboardScore(_bestScore) == true)
         {
             _lastSyncedScore = (int)_bestScore;

@@ -16,13 +16,17 @@ public sealed class BoardTestScene : IDisposable
     public BoardTestScene(int seed = 1, bool withManagers = true)
     {
         GameRandom.Seed(seed);
-        Scene = new Scene { Host = new HeadlessHost { Store = Store } };
+        // A platform without game services: sign-in succeeds at once and leaderboard posts are log lines.
+        Scene = new Scene { Host = new HeadlessHost { Store = Store, Platform = PlatformKind.Other } };
         Board = BoardSceneContent.Build(Scene);
         if (withManagers)
         {
             var gameObject = Scene.CreateObject("GameManager", active: false);
             Game = gameObject.AddComponent<GameManager>();
             Game.SetServices(new Nox.Game.GameServices());
+            Game.SetSocial(
+                Scene.CreateObject("CloudManager").AddComponent<CloudManager>(),
+                Scene.CreateObject("NativeSocialManager").AddComponent<Nox.Game.NativeSocial.NativeSocialManager>());
             gameObject.SetActive(true);
             Audio = Scene.CreateObject("GameAudioManager").AddComponent<RecordingAudio>();
             Menu = Scene.CreateObject("MainMenu").AddComponent<RecordingMenu>();
