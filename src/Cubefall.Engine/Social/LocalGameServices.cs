@@ -43,7 +43,8 @@ public sealed class LocalGameServices : IDisposable
         KeyValueStore = new LocalKeyValueStore(this);
     }
 
-    public LocalGameServicesSettings Settings { get; }
+    /// <summary>How sign-in goes; tests change it between attempts.</summary>
+    public LocalGameServicesSettings Settings { get; set; }
 
     public TimeProvider Clock { get; }
 

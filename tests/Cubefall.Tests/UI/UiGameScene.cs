@@ -39,9 +39,11 @@ public sealed class UiGameScene : IDisposable
     /// <param name="pictures">The host's picture codec (none by default).</param>
     /// <param name="withAds">Whether the simulated ad networks have ads (at once); without, no banner moves the interface mid-test.</param>
     /// <param name="configure">Scene settings made before the first frame starts the game.</param>
+    /// <param name="gameServices">The player's game-services account (a shared cloud folder makes two scenes two devices); a fresh one when not given.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
     public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, Action<string>? prepareDataFolder = null,
-        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null)
+        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null,
+        LocalGameServicesSettings? gameServices = null, PlatformKind platform = PlatformKind.Android)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -50,7 +52,9 @@ public sealed class UiGameScene : IDisposable
             Store.SetInt(GdprManager.SAVE_KEY, 1);
         }
 
-        var host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Pictures = pictures ?? new UnavailablePictureCodec() };
+        var host = gameServices is null
+            ? new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec() }
+            : new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec(), GameServices = new LocalGameServices(gameServices) };
         prepareDataFolder?.Invoke(host.DataFolder);
         Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
@@ -171,5 +175,6 @@ public sealed class UiGameScene : IDisposable
         Scene.Tick(0f);
         Scene.Host.Dispose();
         GameRandom.Unseed();
+        Scene.Host.Dispose();
     }
 }
