@@ -187,7 +187,16 @@ public static class DesktopGame
                 menu.ShowRateGameWindow();
                 break;
             case "leaderboard":
-                game.Social.LeaderboardWindow.ShowLeaderboard(null);
+                // The player's own line is known once the sign-in that has just started is through.
+                var leaderboard = game.Social.LeaderboardWindow;
+                leaderboard.ShowLeaderboard(null);
+                game.Social.NativeSocial.SignedInEvent += signedIn =>
+                {
+                    if (signedIn && leaderboard.IsShowing)
+                    {
+                        leaderboard.ShowLeaderboard(null);
+                    }
+                };
                 break;
             case "achievements":
                 game.Social.AchievementsWindow.ShowAchievements();

@@ -22,9 +22,10 @@ public static class AchievementsWindowSceneContent
         {
             var rect = ui.Node("Row " + (i + 1), t, UiBuilder.Center, FirstRow - new Vector2(0f, i * 48f), new Vector2(400f, 42f));
             ui.Image(rect, UiTheme.Card, ImageShape.RoundedRectangle, 10f).RaycastTarget = false;
-            var name = ui.Text(ui.Node("Name", rect.Transform, UiBuilder.Center, new Vector2(-50f, 0f), new Vector2(280f, 42f)), "", UiTheme.SMALL_SIZE, UiTheme.Text, alignment: TextAlignment.Left);
-            var progress = ui.Text(ui.Node("Progress", rect.Transform, UiBuilder.Center, new Vector2(145f, 0f), new Vector2(100f, 42f)), "", UiTheme.SMALL_SIZE, UiTheme.Gold, bold: true);
-            var unlocked = ui.Label(ui.Node("Unlocked", rect.Transform, UiBuilder.Center, new Vector2(145f, 0f), new Vector2(100f, 42f)), TermKeys.Achievements.UNLOCKED, 17f, UiTheme.Gold, bold: true);
+            // Right to left the line reads from the right: the achievement, then its progress.
+            var name = ui.Text(UiFrames.LineCell(ui, rect.Transform, "Name", -50f, new Vector2(280f, 42f)), "", UiTheme.SMALL_SIZE, UiTheme.Text, alignment: TextAlignment.Left);
+            var progress = ui.Text(UiFrames.LineCell(ui, rect.Transform, "Progress", 145f, new Vector2(100f, 42f)), "", UiTheme.SMALL_SIZE, UiTheme.Gold, bold: true);
+            var unlocked = ui.Label(UiFrames.LineCell(ui, rect.Transform, "Unlocked", 145f, new Vector2(100f, 42f)), TermKeys.Achievements.UNLOCKED, 17f, UiTheme.Gold, bold: true);
             rows[i] = new AchievementRow(rect.SceneObject, name, progress, unlocked.SceneObject);
             rows[i].Hide();
         }
@@ -32,7 +33,7 @@ public static class AchievementsWindowSceneContent
         var empty = ui.Label(ui.Node("Empty", t, UiBuilder.Center, new Vector2(0f, 40f), new Vector2(380f, 100f)), TermKeys.Achievements.EMPTY, UiTheme.BODY_SIZE, UiTheme.DimText, overflow: TextOverflow.Wrap);
         var close = ui.Button("Close", t, UiBuilder.Center, Close, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Achievements.CLOSE);
         var window = root.SceneObject.GetComponent<AchievementsWindow>()!;
-        window.Setup(services, outside, close, rows, empty.SceneObject);
+        window.Setup(services, ui.Package, outside, close, rows, empty.SceneObject);
         window.Hide();
         return (window, new AchievementsWindowControls(outside!, close));
     }

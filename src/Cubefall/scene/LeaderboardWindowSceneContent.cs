@@ -32,7 +32,7 @@ public static class LeaderboardWindowSceneContent
         var empty = ui.Label(ui.Node("Empty", t, UiBuilder.Center, new Vector2(0f, 60f), new Vector2(380f, 120f)), TermKeys.Leaderboard.EMPTY, UiTheme.BODY_SIZE, UiTheme.DimText, overflow: TextOverflow.Wrap);
         var close = ui.Button("Close", t, UiBuilder.Center, Close, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Leaderboard.CLOSE);
         var window = root.SceneObject.GetComponent<LeaderboardWindow>()!;
-        window.Setup(services, defaultLeaderboardId, outside, close, rows, own, empty.SceneObject);
+        window.Setup(services, defaultLeaderboardId, ui.Package, outside, close, rows, own, empty.SceneObject);
         window.Hide();
         return (window, new LeaderboardWindowControls(outside!, close));
     }
@@ -42,14 +42,15 @@ public static class LeaderboardWindowSceneContent
         var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(ROW_WIDTH, ROW_HEIGHT));
         var background = ui.Image(rect, UiTheme.Card, ImageShape.RoundedRectangle, 10f);
         background.RaycastTarget = false;
+        // Right to left the line reads from the right: rank, player, mark, score, date.
         var r = rect.Transform;
-        var rank = ui.Text(ui.Node("Rank", r, UiBuilder.Center, new Vector2(-178f, 0f), new Vector2(36f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text, bold: true);
-        var player = ui.Text(ui.Node("Name", r, UiBuilder.Center, new Vector2(-73f, 0f), new Vector2(166f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text, alignment: TextAlignment.Left);
-        var you = ui.Node("You", r, UiBuilder.Center, new Vector2(32f, 0f), new Vector2(42f, 24f));
+        var rank = ui.Text(UiFrames.LineCell(ui, r, "Rank", -178f, new Vector2(36f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text, bold: true);
+        var player = ui.Text(UiFrames.LineCell(ui, r, "Name", -73f, new Vector2(166f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text, alignment: TextAlignment.Left);
+        var you = UiFrames.LineCell(ui, r, "You", 32f, new Vector2(42f, 24f));
         ui.Image(you, UiTheme.Gold, ImageShape.RoundedRectangle, 8f).RaycastTarget = false;
         ui.Label(ui.Node("Label", you.Transform), TermKeys.Leaderboard.YOU, 15f, UiTheme.PrimaryText, bold: true);
-        var score = ui.Text(ui.Node("Score", r, UiBuilder.Center, new Vector2(83f, 0f), new Vector2(58f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text, alignment: TextAlignment.Right);
-        var date = ui.Text(ui.Node("Date", r, UiBuilder.Center, new Vector2(156f, 0f), new Vector2(82f, ROW_HEIGHT)), "", 15f, UiTheme.DimText);
+        var score = ui.Text(UiFrames.LineCell(ui, r, "Score", 83f, new Vector2(58f, ROW_HEIGHT)), "", UiTheme.SMALL_SIZE, UiTheme.Text);
+        var date = ui.Text(UiFrames.LineCell(ui, r, "Date", 156f, new Vector2(82f, ROW_HEIGHT)), "", 15f, UiTheme.DimText);
         var row = new LeaderboardRow(rect.SceneObject, background, rank, player, score, date, you.SceneObject);
         row.Hide();
         return row;

@@ -4,9 +4,10 @@ using Cubefall.Engine;
 /// <summary>One line of the achievements window: the achievement, and its progress or the unlocked mark.</summary>
 public sealed record AchievementRow(SceneObject Root, UIText Name, UIText Progress, SceneObject UnlockedMark)
 {
-    public void Show(AchievementProgress achievement)
+    public void Show(AchievementProgress achievement, bool rightToLeft)
     {
         Root.SetActive(true);
+        Name.Alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
         Name.Text = achievement.Id;
         Progress.Text = achievement.IsUnlocked ? "" : Math.Floor(achievement.Percent).ToString(CultureInfo.InvariantCulture) + "%";
         UnlockedMark.SetActive(achievement.IsUnlocked);
@@ -22,6 +23,7 @@ public class AchievementsWindow : BaseWindow
     private LocalGameServices? _services;
     private AchievementRow[] _rows = [];
     private SceneObject? _emptyText;
+    private LocalizationPackage? _package;
 
     public AchievementsWindow()
     {
@@ -33,9 +35,10 @@ public class AchievementsWindow : BaseWindow
 
     public IReadOnlyList<AchievementRow> Rows => _rows;
 
-    public void Setup(LocalGameServices services, UIButton? outside, UIButton close, AchievementRow[] rows, SceneObject emptyText)
+    public void Setup(LocalGameServices services, LocalizationPackage package, UIButton? outside, UIButton close, AchievementRow[] rows, SceneObject emptyText)
     {
         _services = services;
+        _package = package;
         _rows = rows;
         _emptyText = emptyText;
         outside?.OnClick.AddListener(Close);
@@ -56,7 +59,7 @@ public class AchievementsWindow : BaseWindow
         {
             if (i < achievements.Count)
             {
-                _rows[i].Show(achievements[i]);
+                _rows[i].Show(achievements[i], _package?.IsRightToLeft == true);
             }
             else
             {

@@ -4,9 +4,11 @@ using Cubefall.Engine;
 /// <summary>One line of the leaderboard window: rank, player, score, date, and the mark on the player's own line.</summary>
 public sealed record LeaderboardRow(SceneObject Root, UIImage Background, UIText Rank, UIText Name, UIText Score, UIText Date, SceneObject YouMark)
 {
-    public void Show(int rank, LeaderboardEntry entry, bool isOwn)
+    /// <param name="rightToLeft">The line reads from the right: the player's name keeps to the rank's side.</param>
+    public void Show(int rank, LeaderboardEntry entry, bool isOwn, bool rightToLeft)
     {
         Root.SetActive(true);
+        Name.Alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
         Rank.Text = rank.ToString(CultureInfo.InvariantCulture);
         Name.Text = entry.PlayerName;
         Score.Text = entry.Score.ToString(CultureInfo.InvariantCulture);
@@ -38,6 +40,7 @@ public class LeaderboardWindow : BaseWindow
     private LeaderboardRow[] _rows = [];
     private LeaderboardRow? _ownRow;
     private SceneObject? _emptyText;
+    private LocalizationPackage? _package;
 
     public LeaderboardWindow()
     {
@@ -58,9 +61,10 @@ public class LeaderboardWindow : BaseWindow
     public LeaderboardRow? OwnRow => _ownRow;
 
     /// <summary>Scene setting: the services whose screen requests open it, the board shown for "every board", and the parts.</summary>
-    public void Setup(LocalGameServices services, string defaultLeaderboardId, UIButton? outside, UIButton close, LeaderboardRow[] rows, LeaderboardRow ownRow, SceneObject emptyText)
+    public void Setup(LocalGameServices services, string defaultLeaderboardId, LocalizationPackage package, UIButton? outside, UIButton close, LeaderboardRow[] rows, LeaderboardRow ownRow, SceneObject emptyText)
     {
         _services = services;
+        _package = package;
         _defaultLeaderboardId = defaultLeaderboardId;
         _rows = rows;
         _ownRow = ownRow;
@@ -92,11 +96,12 @@ public class LeaderboardWindow : BaseWindow
         }
 
         OwnRank = ownIndex + 1;
+        var rightToLeft = _package?.IsRightToLeft == true;
         for (var i = 0; i < _rows.Length; i++)
         {
             if (i < entries.Count)
             {
-                _rows[i].Show(i + 1, entries[i], i == ownIndex);
+                _rows[i].Show(i + 1, entries[i], i == ownIndex, rightToLeft);
             }
             else
             {
@@ -106,7 +111,7 @@ public class LeaderboardWindow : BaseWindow
 
         if (ownIndex >= _rows.Length)
         {
-            _ownRow?.Show(ownIndex + 1, entries[ownIndex], isOwn: true);
+            _ownRow?.Show(ownIndex + 1, entries[ownIndex], isOwn: true, rightToLeft);
         }
         else
         {
