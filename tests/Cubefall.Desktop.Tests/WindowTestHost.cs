@@ -364,6 +364,30 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("key", "--delay", "60", key);
     }
 
+    /// <summary>Moves the game's window to (x, y) of the screen, so that two games lie side by side.</summary>
+    public void MoveWindow(int x, int y)
+    {
+        Xdotool("windowmove", "--sync", WindowId, Num(x), Num(y));
+        Thread.Sleep(200);
+    }
+
+    /// <summary>Gives the game's window the keyboard focus: the app comes to the foreground (a resume when it was away).</summary>
+    public void Focus()
+    {
+        Xdotool("windowraise", WindowId);
+        Xdotool("windowfocus", "--sync", WindowId);
+    }
+
+    /// <summary>Gives the focus to the screen itself: every game window goes to the background (a pause).</summary>
+    public static void FocusNothing()
+    {
+        // The pointer goes to the screen's empty lower part first: with the focus on the screen, the window
+        // under the pointer would take the keys.
+        var root = Run("xdotool", "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+        Xdotool("mousemove", "--sync", "540", "1800");
+        Xdotool("windowfocus", "--sync", root);
+    }
+
     /// <summary>A screenshot of the window as the X server shows it, kept under <see cref="ShotDir"/>.</summary>
     public SKBitmap Screenshot(string name)
     {
@@ -431,7 +455,8 @@ public sealed class WindowTestHost : IDisposable
                 throw new InvalidOperationException($"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}");
             }
 
-            var ids = Run("xdotool", "search", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
+            // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
+            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
             if (ids.Length > 0)
             {
                 WindowId = ids.Split('\n')[0].Trim();
