@@ -37,27 +37,6 @@ public sealed class SocialWindowTests
         return folder;
     }
 
-    private static SKBitmap WaitFor(WindowTestHost game, string shotName, Func<SKBitmap, bool> condition, string what, double seconds = 8)
-    {
-        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
-        while (true)
-        {
-            var shot = game.Screenshot(shotName);
-            if (condition(shot))
-            {
-                return shot;
-            }
-
-            if (Environment.TickCount64 > deadline)
-            {
-                Assert.Fail($"{what} (screenshot {shotName} in {game.ShotDir}; game output:\n{game.Output})");
-            }
-
-            shot.Dispose();
-            Thread.Sleep(200);
-        }
-    }
-
     private static SKColor At(SKBitmap shot, WindowTestHost game, Vector2 fromCentre)
     {
         var p = UiLayout.ToWindow(fromCentre, game.Width, game.Height);
@@ -78,11 +57,11 @@ public sealed class SocialWindowTests
 
         game.TapAt(UiLayout.MenuLeaderboard);
         game.MoveMouse(1, 1);
-        using var board = WaitFor(game, "leaderboard", s => ShowsTheBoardWithOwnLine(s, game), "the leaderboard should open with the player's line highlighted at rank 6");
+        using var board = game.ScreenshotWhen("leaderboard", s => ShowsTheBoardWithOwnLine(s, game), "the leaderboard should open with the player's line highlighted at rank 6");
 
         game.TapAt(LeaderboardWindowSceneContent.Close);
         game.MoveMouse(1, 1);
-        WaitFor(game, "closed", s => !Near(At(s, game, RowEdge(OWN_RANK)), UiTheme.OwnRow), "close should take the board away").Dispose();
+        game.ScreenshotWhen("closed", s => !Near(At(s, game, RowEdge(OWN_RANK)), UiTheme.OwnRow), "close should take the board away").Dispose();
         Assert.Contains("OnSignedIn. Result: True", game.Output);
     }
 
@@ -97,7 +76,7 @@ public sealed class SocialWindowTests
         using var game = WindowTestHost.Start("leaderboard-" + lang, pressPlay: false, "--cloud-dir", cloud, "--lang", lang, "--open", "leaderboard");
         game.MoveMouse(1, 1);
 
-        WaitFor(game, "leaderboard-" + lang, s => ShowsTheBoardWithOwnLine(s, game), "the leaderboard should be open with the player's own line").Dispose();
+        game.ScreenshotWhen("leaderboard-" + lang, s => ShowsTheBoardWithOwnLine(s, game), "the leaderboard should be open with the player's own line").Dispose();
     }
 
     [WindowFact]
@@ -108,6 +87,6 @@ public sealed class SocialWindowTests
         game.MoveMouse(1, 1);
 
         var firstRow = AchievementsWindowSceneContent.FirstRow - new Vector2(196f, 0f);
-        WaitFor(game, "achievements", s => Near(At(s, game, firstRow), UiTheme.Card), "the achievements window should show its first line").Dispose();
+        game.ScreenshotWhen("achievements", s => Near(At(s, game, firstRow), UiTheme.Card), "the achievements window should show its first line").Dispose();
     }
 }

@@ -388,6 +388,28 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("windowfocus", "--sync", root);
     }
 
+    /// <summary>The screenshot once <paramref name="condition"/> holds, taken again for up to <paramref name="seconds"/>; fails saying <paramref name="what"/>.</summary>
+    public SKBitmap ScreenshotWhen(string name, Func<SKBitmap, bool> condition, string what, double seconds = 8)
+    {
+        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
+        while (true)
+        {
+            var shot = Screenshot(name);
+            if (condition(shot))
+            {
+                return shot;
+            }
+
+            if (Environment.TickCount64 > deadline)
+            {
+                Assert.Fail($"{what} (screenshot {name} in {ShotDir}; game output:\n{Output})");
+            }
+
+            shot.Dispose();
+            Thread.Sleep(200);
+        }
+    }
+
     /// <summary>A screenshot of the window as the X server shows it, kept under <see cref="ShotDir"/>.</summary>
     public SKBitmap Screenshot(string name)
     {
