@@ -6,8 +6,8 @@ using Cubefall.Engine;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>
-/// Two real game processes, each with its own data folder, given one cloud folder: two devices of one
-/// player. Going to the background and back is the window losing and getting the focus.
+/// Two real game processes, each with its own data folder and screen, given one cloud folder: two devices
+/// of one player. Going to the background and back is the window losing and getting the focus.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed partial class TwoDevicesWindowTests
@@ -80,7 +80,7 @@ public sealed partial class TwoDevicesWindowTests
     /// <summary>The app goes to the background and comes back.</summary>
     private static void AwayAndBack(WindowTestHost game)
     {
-        WindowTestHost.FocusNothing();
+        game.FocusNothing();
         Thread.Sleep(600);
         game.Focus();
     }
@@ -110,7 +110,6 @@ public sealed partial class TwoDevicesWindowTests
 
         // B starts, signs in and shows A's game.
         using var b = WindowTestHost.Start("device-b", dataB, pressPlay: false, "--cloud-dir", cloud);
-        b.MoveWindow(540, 0);
         WaitForOutput(b, "Finish load game from Cloud. Result: True");
         b.MoveMouse(1, 1);
         Thread.Sleep(300);
@@ -123,8 +122,8 @@ public sealed partial class TwoDevicesWindowTests
         AwayAndBack(b);
         var sentByB = WaitForCloud(cloud, r => r.Score > sentByA.Score, $"B's resume should send the game it played further from A's {sentByA.Score}", b);
 
-        // A comes back to the foreground and takes B's game.
-        a.Focus();
+        // A goes to the background and comes back, and takes B's game.
+        AwayAndBack(a);
         WaitForOutput(a, "SaveToCloud. LoadFromCloud");
         WaitForOutput(a, "Finish load game from Cloud. Result: True");
         a.MoveMouse(1, 1);

@@ -364,13 +364,6 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("key", "--delay", "60", key);
     }
 
-    /// <summary>Moves the game's window to (x, y) of the screen, so that two games lie side by side.</summary>
-    public void MoveWindow(int x, int y)
-    {
-        Xdotool("windowmove", "--sync", WindowId, Num(x), Num(y));
-        Thread.Sleep(200);
-    }
-
     /// <summary>Gives the game's window the keyboard focus: the app comes to the foreground (a resume when it was away).</summary>
     public void Focus()
     {
@@ -378,13 +371,13 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("windowfocus", "--sync", WindowId);
     }
 
-    /// <summary>Gives the focus to the screen itself: every game window goes to the background (a pause).</summary>
-    public static void FocusNothing()
+    /// <summary>Gives the focus to the screen itself: the game's window goes to the background (a pause).</summary>
+    public void FocusNothing()
     {
         // The pointer goes to the screen's empty lower part first: with the focus on the screen, the window
         // under the pointer would take the keys.
         var root = Run("xdotool", "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
-        Xdotool("mousemove", "--sync", "540", "1800");
+        Xdotool("mousemove", "540", "1800");
         Xdotool("windowfocus", "--sync", root);
     }
 
