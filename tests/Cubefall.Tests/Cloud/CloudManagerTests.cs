@@ -170,6 +170,20 @@ public sealed class CloudManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_record_writes_the_empty_text_which_the_android_service_refuses()
+    {
+        var t = Game();
+        OtherDevice().Write(new CloudSaveData(SaveText(5, 5), 5, 5, saveCounter: 1).SaveToString());
+        using var log = ConsoleLog.Capture();
+
+        t.Game.Social.NativeSocial.SaveToCloud(new CloudSaveData());
+        t.Tick(3);
+
+        Assert.Equal(["NativeSocialManager. SaveToCloud", "CloudSaveData. SaveToString", "Save data is null or empty", "AndroidCloudService. SaveToCloud", "AndroidCloudService. SaveToCloud. dataString is empty"], log.Messages);
+        Assert.Equal(5, OtherDevice().ReadRecord().Score);
+    }
+
+    [Fact]
     public void Resuming_while_signed_out_logs_not_authenticated_and_touches_no_cloud()
     {
         var t = Game(silentFails: true, interactiveFails: true);
