@@ -22,7 +22,7 @@ public sealed class SocialWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-cloud-" + Guid.NewGuid().ToString("N")[..8]);
         using var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = folder, PlayerName = "Ada" });
         client.Authenticate(silent: true, _ => { });
-        client.DeliverCallbacks();
+        client.Settle();
         client.Leaderboards.ReportScore(700, CloudManager.LEADER_BOARD_ID, _ => { });
         int[] scores = [1000, 940, 880, 820, 760, 640, 580, 520, 460, 400, 340];
         string[] names = ["Mira", "Kenji", "Olu", "Ines", "Pavel", "Sana", "Lukas", "Amara", "Diego", "Yara", "Tomás"];
@@ -33,7 +33,7 @@ public sealed class SocialWindowTests
 
         client.Achievements.ReportProgress("first_merge", 100, _ => { });
         client.Achievements.ReportProgress("reach_2048", 35, _ => { });
-        client.DeliverCallbacks();
+        client.Settle();
         return folder;
     }
 

@@ -27,13 +27,13 @@ public sealed partial class TwoDevicesWindowTests
     {
         using var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = cloudFolder });
         client.Authenticate(silent: true, _ => { });
-        client.DeliverCallbacks();
+        client.Settle();
         SavedGameMetadata? meta = null;
         client.SavedGames.OpenWithAutomaticConflictResolution("cloudSaveData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime, (_, m) => meta = m);
-        client.DeliverCallbacks();
+        client.Settle();
         byte[]? bytes = null;
         client.SavedGames.ReadBinaryData(meta!, (_, b) => bytes = b);
-        client.DeliverCallbacks();
+        client.Settle();
         var record = new CloudSaveData();
         record.LoadFromString(Encoding.UTF8.GetString(bytes ?? []));
         return record;

@@ -21,36 +21,40 @@ public sealed class LocalAchievements
     /// <summary>Reports progress (percent) for <paramref name="id"/>; the result arrives in a later frame.</summary>
     public void ReportProgress(string id, double percent, Action<bool> callback)
     {
-        var success = false;
-        if (_client.IsAuthenticated && CloudFolder.IsSafeName(id) && double.IsFinite(percent))
+        var text = percent.ToString(CultureInfo.InvariantCulture);
+        if (!_client.IsAuthenticated || !CloudFolder.IsSafeName(id) || !double.IsFinite(percent))
         {
-            try
-            {
-                success = _client.Folder.Locked(() =>
-                {
-                    var record = _client.Folder.Read(FILE) ?? [];
-                    var old = record[id] is JsonObject o ? o["percent"]?.GetValue<double>() ?? 0 : 0;
-                    if (percent > old)
-                    {
-                        record[id] = new JsonObject
-                        {
-                            ["percent"] = Math.Min(percent, 100),
-                            ["dateUtc"] = _client.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
-                        };
-                        _client.Folder.Write(FILE, record);
-                    }
-
-                    return true;
-                });
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
-            {
-                ConsoleLog.LogError("[GameServices] The achievement could not be reported: " + e.Message);
-            }
+            _client.Trace($"ReportProgress '{id}' {text}: refused");
+            _client.Post(() => callback(false));
+            return;
         }
 
-        _client.Trace($"ReportProgress '{id}' {percent.ToString(CultureInfo.InvariantCulture)}: {(success ? "done" : "refused")}");
-        _client.Post(() => callback(success));
+        var date = _client.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
+        _client.Run(() => Write(id, percent, date), callback);
+    }
+
+    private bool Write(string id, double percent, string date)
+    {
+        try
+        {
+            return _client.Folder.Locked(() =>
+            {
+                var record = _client.Folder.Read(FILE) ?? [];
+                var old = record[id] is JsonObject o ? o["percent"]?.GetValue<double>() ?? 0 : 0;
+                if (percent > old)
+                {
+                    record[id] = new JsonObject { ["percent"] = Math.Min(percent, 100), ["dateUtc"] = date };
+                    _client.Folder.Write(FILE, record);
+                }
+
+                return true;
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            ConsoleLog.LogError("[GameServices] The achievement could not be reported: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Every achievement with progress, by identifier.</summary>

@@ -22,8 +22,11 @@ public sealed record LocalGameServicesSettings
 /// <summary>
 /// The phone's game services on this machine: a local player who signs in silently or interactively,
 /// saved games with their conflict rule, leaderboards, achievements and a key-value store, all kept in a
-/// <see cref="CloudFolder"/>. Work is done when asked; every result is handed back on the main thread at
-/// the start of a later frame (<see cref="DeliverCallbacks"/>), as the phone's services call back.
+/// <see cref="CloudFolder"/>. The file work of each request runs on a background worker, one request
+/// after the other in the order they were made, so the frame never waits for the disk or for another
+/// installation's lock; every result is handed back on the main thread at the start of a later frame
+/// (<see cref="DeliverCallbacks"/>), as the phone's services call back. The client's own state (who is
+/// signed in) changes on the main thread only.
 /// The screens of leaderboards and achievements are drawn by the game: asking for one raises an event.
 /// </summary>
 public sealed class LocalGameServices : IDisposable
@@ -31,9 +34,14 @@ public sealed class LocalGameServices : IDisposable
     private const string PLAYER_FILE = "player.json";
 
     private readonly ConcurrentQueue<Action> _callbacks = new();
+    private readonly object _workLock = new();
+    private Task _workTail = Task.CompletedTask;
+    private readonly Func<bool> _isWorkDone;
+    private int _pendingWork;
 
     public LocalGameServices(LocalGameServicesSettings settings, TimeProvider? clock = null)
     {
+        _isWorkDone = () => PendingWork == 0;
         Settings = settings;
         Clock = clock ?? TimeProvider.System;
         Folder = new CloudFolder(settings.CloudFolder);
@@ -83,6 +91,9 @@ public sealed class LocalGameServices : IDisposable
     /// <summary>How many results wait for the next frame.</summary>
     public int PendingCallbacks => _callbacks.Count;
 
+    /// <summary>How many requests the background worker has not finished yet.</summary>
+    public int PendingWork => Volatile.Read(ref _pendingWork);
+
     /// <summary>Sets the client up; without saved games every saved-game request fails.</summary>
     public void Configure(bool enableSavedGames) => SavedGamesEnabled = enableSavedGames;
 
@@ -91,26 +102,39 @@ public sealed class LocalGameServices : IDisposable
     /// <summary>Signs the player in, silently (no dialog) or interactively; the result arrives in a later frame.</summary>
     public void Authenticate(bool silent, Action<bool> callback)
     {
-        var fails = silent ? Settings.SilentSignInFails : Settings.InteractiveSignInFails;
-        var success = false;
-        if (!fails)
+        var mode = silent ? "silent" : "interactive";
+        if (silent ? Settings.SilentSignInFails : Settings.InteractiveSignInFails)
         {
-            try
-            {
-                var player = Folder.Locked(LoadOrMakePlayer);
-                PlayerId = player.Id;
-                PlayerName = player.Name;
-                IsAuthenticated = true;
-                success = true;
-            }
-            catch (IOException e)
-            {
-                ConsoleLog.LogError("[GameServices] The player's account could not be read: " + e.Message);
-            }
+            Trace($"Authenticate ({mode}): failed");
+            Post(() => callback(false));
+            return;
         }
 
-        Trace($"Authenticate ({(silent ? "silent" : "interactive")}): {(success ? "signed in as " + PlayerName : "failed")}");
-        Post(() => callback(success));
+        Run(
+            () =>
+            {
+                try
+                {
+                    return Folder.Locked(LoadOrMakePlayer);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    ConsoleLog.LogError("[GameServices] The player's account could not be read: " + e.Message);
+                    return ((string Id, string Name)?)null;
+                }
+            },
+            player =>
+            {
+                if (player is { } p)
+                {
+                    PlayerId = p.Id;
+                    PlayerName = p.Name;
+                    IsAuthenticated = true;
+                }
+
+                Trace($"Authenticate ({mode}): {(player is null ? "failed" : "signed in as " + PlayerName)}");
+                callback(player is not null);
+            });
     }
 
     public void SignOut()
@@ -144,6 +168,22 @@ public sealed class LocalGameServices : IDisposable
         AchievementsScreenRequested?.Invoke();
     }
 
+    /// <summary>
+    /// Waits until the worker has finished every request made so far (true), or <paramref name="timeout"/>
+    /// passed (false). For tests and tools that drive the client without frames; never from the frame loop.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout) => PendingWork == 0 || SpinWait.SpinUntil(_isWorkDone, timeout);
+
+    /// <summary>Finishes every request made so far and runs their results here (tests and tools, as <see cref="WaitForWork"/>).</summary>
+    public void Settle()
+    {
+        for (var round = 0; round < 100 && (PendingWork > 0 || PendingCallbacks > 0); round++)
+        {
+            WaitForWork(TimeSpan.FromSeconds(10));
+            DeliverCallbacks();
+        }
+    }
+
     /// <summary>Runs the results queued before this call (the scene calls it at the start of every frame).</summary>
     public void DeliverCallbacks()
     {
@@ -164,6 +204,35 @@ public sealed class LocalGameServices : IDisposable
 
     /// <summary>Queues a result for the main thread (from any thread).</summary>
     internal void Post(Action callback) => _callbacks.Enqueue(callback);
+
+    /// <summary>Runs <paramref name="work"/> on the background worker after the requests before it; its result goes to <paramref name="callback"/> on the main thread.</summary>
+    internal void Run<T>(Func<T> work, Action<T> callback)
+    {
+        Interlocked.Increment(ref _pendingWork);
+        lock (_workLock)
+        {
+            _workTail = _workTail.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        var result = work();
+                        Post(() => callback(result));
+                    }
+                    catch (Exception e)
+                    {
+                        ConsoleLog.LogError("[GameServices] A request failed: " + e.Message + ". Stacktrace: " + e.StackTrace);
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref _pendingWork);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+    }
 
     internal void Trace(string message)
     {

@@ -19,14 +19,22 @@ public sealed class LocalLeaderboards
     /// <summary>Reports the signed-in player's score; the result (false when signed out or refused) arrives in a later frame.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool> callback)
     {
-        var success = false;
-        if (_client.IsAuthenticated && CloudFolder.IsSafeName(leaderboardId))
+        if (!_client.IsAuthenticated || !CloudFolder.IsSafeName(leaderboardId))
         {
-            success = Write(leaderboardId, _client.PlayerId, _client.PlayerName, score, _client.Clock.GetUtcNow());
+            _client.Trace($"ReportScore {score} to '{leaderboardId}': refused");
+            _client.Post(() => callback(false));
+            return;
         }
 
-        _client.Trace($"ReportScore {score} to '{leaderboardId}': {(success ? "done" : "refused")}");
-        _client.Post(() => callback(success));
+        var (playerId, playerName, date) = (_client.PlayerId, _client.PlayerName, _client.Clock.GetUtcNow());
+        _client.Run(
+            () =>
+            {
+                var success = Write(leaderboardId, playerId, playerName, score, date);
+                _client.Trace($"ReportScore {score} to '{leaderboardId}': {(success ? "done" : "failed")}");
+                return success;
+            },
+            callback);
     }
 
     /// <summary>Puts another player's score on a board, as the server would hold it (for test fixtures and sample boards).</summary>

@@ -59,54 +59,43 @@ public sealed class LocalSavedGames
     {
         _ = source;
         _ = strategy;
-        var status = Check(filename);
-        SavedGameMetadata? meta = null;
-        if (status == SavedGameRequestStatus.Success)
+        Request(filename, () =>
         {
-            status = Guard(() =>
-            {
-                meta = _client.Folder.Locked(() => OpenLocked(filename));
-            });
-        }
-
-        _client.Trace($"Open '{filename}': {status}");
-        _client.Post(() => callback(status, meta));
+            SavedGameMetadata? meta = null;
+            var status = Guard(() => meta = _client.Folder.Locked(() => OpenLocked(filename)));
+            _client.Trace($"Open '{filename}': {status}");
+            return (status, meta);
+        }, callback);
     }
 
     /// <summary>Reads the bytes of an opened saved game (an empty array when it holds none).</summary>
     public void ReadBinaryData(SavedGameMetadata meta, Action<SavedGameRequestStatus, byte[]?> callback)
     {
-        var status = Check(meta.Filename);
-        byte[]? bytes = null;
-        if (status == SavedGameRequestStatus.Success)
+        Request(meta.Filename, () =>
         {
-            status = Guard(() =>
+            byte[]? bytes = null;
+            var status = Guard(() =>
             {
                 var record = _client.Folder.Locked(() => _client.Folder.Read(MainFile(meta.Filename)));
                 bytes = record is null ? null : Convert.FromBase64String(record["data"]?.GetValue<string>() ?? "");
             });
-        }
-
-        _client.Trace($"Read '{meta.Filename}': {status}, {bytes?.Length ?? 0} bytes");
-        _client.Post(() => callback(status, bytes));
+            _client.Trace($"Read '{meta.Filename}': {status}, {bytes?.Length ?? 0} bytes");
+            return (status, bytes);
+        }, callback);
     }
 
     /// <summary>Writes <paramref name="bytes"/> and the metadata change to an opened saved game.</summary>
     public void CommitUpdate(SavedGameMetadata meta, SavedGameMetadataUpdate update, byte[] bytes,
         Action<SavedGameRequestStatus, SavedGameMetadata?> callback)
     {
-        var status = Check(meta.Filename);
-        SavedGameMetadata? committed = null;
-        if (status == SavedGameRequestStatus.Success)
+        var now = _client.Clock.GetUtcNow();
+        Request(meta.Filename, () =>
         {
-            status = Guard(() =>
-            {
-                committed = _client.Folder.Locked(() => CommitLocked(meta, update, bytes));
-            });
-        }
-
-        _client.Trace($"Commit '{meta.Filename}': {status}, {bytes.Length} bytes");
-        _client.Post(() => callback(status, committed));
+            SavedGameMetadata? committed = null;
+            var status = Guard(() => committed = _client.Folder.Locked(() => CommitLocked(meta, update, bytes, now)));
+            _client.Trace($"Commit '{meta.Filename}': {status}, {bytes.Length} bytes");
+            return (status, committed);
+        }, callback);
     }
 
     private static string MainFile(string name) => Path.Combine("saves", name + ".json");
@@ -121,6 +110,20 @@ public sealed class LocalSavedGames
         TimeSpan.FromSeconds(PlayedSeconds(record)),
         record["description"]?.GetValue<string>() ?? "",
         DateTimeOffset.Parse(record["lastModifiedUtc"]?.GetValue<string>() ?? "1970-01-01T00:00:00Z", CultureInfo.InvariantCulture));
+
+    /// <summary>Checks the request on the main thread, then does its file work in the background.</summary>
+    private void Request<T>(string filename, Func<(SavedGameRequestStatus Status, T? Value)> work, Action<SavedGameRequestStatus, T?> callback)
+    {
+        var status = Check(filename);
+        if (status != SavedGameRequestStatus.Success)
+        {
+            _client.Trace($"Saved game '{filename}': {status}");
+            _client.Post(() => callback(status, default));
+            return;
+        }
+
+        _client.Run(work, r => callback(r.Status, r.Value));
+    }
 
     private SavedGameRequestStatus Check(string filename)
     {
@@ -179,13 +182,12 @@ public sealed class LocalSavedGames
         return ToMeta(name, main);
     }
 
-    private SavedGameMetadata CommitLocked(SavedGameMetadata meta, SavedGameMetadataUpdate update, byte[] bytes)
+    private SavedGameMetadata CommitLocked(SavedGameMetadata meta, SavedGameMetadataUpdate update, byte[] bytes, DateTimeOffset now)
     {
         var folder = _client.Folder;
         var name = meta.Filename;
         var current = folder.Read(MainFile(name));
         var currentVersion = current?["version"]?.GetValue<long>() ?? 0;
-        var now = _client.Clock.GetUtcNow();
         if (current is not null && currentVersion != meta.Version)
         {
             // Another device committed since this one opened: keep both, the next open decides.

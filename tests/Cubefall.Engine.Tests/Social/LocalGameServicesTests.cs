@@ -43,7 +43,7 @@ public sealed class LocalGameServicesTests : IDisposable
     private static LocalGameServices SignedIn(LocalGameServices client)
     {
         client.Authenticate(silent: true, _ => { });
-        client.DeliverCallbacks();
+        client.Settle();
         Assert.True(client.IsAuthenticated);
         return client;
     }
@@ -58,6 +58,8 @@ public sealed class LocalGameServicesTests : IDisposable
             done = true;
         });
         Assert.False(done, "a result is handed back in a later frame, never during the call");
+        Assert.True(client.WaitForWork(TimeSpan.FromSeconds(10)), "the worker should finish the request");
+        Assert.False(done, "a result is handed back on the thread that delivers, never on the worker");
         client.DeliverCallbacks();
         Assert.True(done, "the result should arrive with the next delivery");
         return result;
@@ -268,7 +270,7 @@ public sealed class LocalGameServicesTests : IDisposable
         var messages = new List<string>();
 
         a.KeyValueStore.RegisterListener("Listener", messages.Add);
-        a.DeliverCallbacks();
+        a.Settle();
         Assert.Equal(["InitialSyncChange|CloudSaveKey.first"], messages);
 
         // The device's own write is no external change.

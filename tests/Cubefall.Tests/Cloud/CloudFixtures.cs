@@ -14,7 +14,7 @@ public sealed class CloudDevice : IDisposable
     {
         _client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = cloudFolder });
         _client.Authenticate(silent: true, _ => { });
-        _client.DeliverCallbacks();
+        _client.Settle();
     }
 
     public LocalGameServices Client => _client;
@@ -24,10 +24,10 @@ public sealed class CloudDevice : IDisposable
     {
         SavedGameMetadata? meta = null;
         _client.SavedGames.OpenWithAutomaticConflictResolution("cloudSaveData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime, (_, m) => meta = m);
-        _client.DeliverCallbacks();
+        _client.Settle();
         var status = SavedGameRequestStatus.InternalError;
         _client.SavedGames.CommitUpdate(meta!, new SavedGameMetadataUpdate(TimeSpan.FromSeconds(1), "other device"), Encoding.UTF8.GetBytes(text), (s, _) => status = s);
-        _client.DeliverCallbacks();
+        _client.Settle();
         Assert.Equal(SavedGameRequestStatus.Success, status);
     }
 
@@ -35,10 +35,10 @@ public sealed class CloudDevice : IDisposable
     {
         SavedGameMetadata? meta = null;
         _client.SavedGames.OpenWithAutomaticConflictResolution("cloudSaveData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime, (_, m) => meta = m);
-        _client.DeliverCallbacks();
+        _client.Settle();
         byte[]? bytes = null;
         _client.SavedGames.ReadBinaryData(meta!, (_, b) => bytes = b);
-        _client.DeliverCallbacks();
+        _client.Settle();
         return Encoding.UTF8.GetString(bytes ?? []);
     }
 

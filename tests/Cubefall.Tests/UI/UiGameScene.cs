@@ -102,10 +102,16 @@ public sealed class UiGameScene : IDisposable
         new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
+    /// <remarks>Before each frame the game services' worker finishes what was asked, so its results are due at that frame.</remarks>
     public void Tick(int frames = 1, float delta = FRAME)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (Scene.Host.Platform != PlatformKind.Other)
+            {
+                Assert.True(Scene.Host.GameServices.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
+            }
+
             Scene.Tick(delta);
         }
     }

@@ -38,10 +38,12 @@ public sealed class SocialFixture : IDisposable
 
     public void Init() => Social.Init(() => 1_700_000_000, useCloudSaves: true);
 
+    /// <summary>Runs frames; before each, the game services' worker finishes what was asked, so a result is due at the next frame.</summary>
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            Assert.True(Services.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
             Scene.Tick(1f / 60f);
         }
     }
