@@ -16,8 +16,7 @@ public sealed class BoardTestScene : IDisposable
     public BoardTestScene(int seed = 1, bool withManagers = true)
     {
         GameRandom.Seed(seed);
-        // A platform without game services: sign-in succeeds at once and leaderboard posts are log lines.
-        Scene = new Scene { Host = new HeadlessHost { Store = Store, Platform = PlatformKind.Other } };
+        Scene = new Scene { Host = new HeadlessHost { Store = Store } };
         Board = BoardSceneContent.Build(Scene);
         if (withManagers)
         {
@@ -112,10 +111,16 @@ public sealed class BoardTestScene : IDisposable
         Movement.LoadFromDictionary(data);
     }
 
+    /// <remarks>Before each frame the game services' worker finishes what was asked (the sign-in at start), so its results are due at that frame.</remarks>
     public void Tick(int frames = 1, float deltaTime = FRAME)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (Game is not null)
+            {
+                Assert.True(Scene.Host.GameServices.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
+            }
+
             Scene.Tick(deltaTime);
         }
     }
@@ -140,5 +145,6 @@ public sealed class BoardTestScene : IDisposable
 
         Scene.Tick(0f);
         GameRandom.Unseed();
+        Scene.Host.Dispose();
     }
 }
