@@ -66,7 +66,10 @@ public static class DesktopGame
 
         Display.FitToGpu(width, height);
         using var audio = RaylibAudioBackend.CreateOrSilent();
-        using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline);
+        using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline)
+        {
+            GameServices = new LocalGameServices(GameServicesSettings(options, dataFolder.Path)),
+        };
         using var text = TextLayer.TryCreate(options.FontDir);
         var placement = new WindowPlacement(host.Store);
         placement.Restore(options.SizeGiven);
@@ -192,6 +195,21 @@ public static class DesktopGame
             case "howtoplay":
                 menu.ShowHowToPlayWindow();
                 break;
+            case "leaderboard":
+                // The player's own line is known once the sign-in that has just started is through.
+                var leaderboard = game.Social.LeaderboardWindow;
+                leaderboard.ShowLeaderboard(null);
+                game.Social.NativeSocial.SignedInEvent += signedIn =>
+                {
+                    if (signedIn && leaderboard.IsShowing)
+                    {
+                        leaderboard.ShowLeaderboard(null);
+                    }
+                };
+                break;
+            case "achievements":
+                game.Social.AchievementsWindow.ShowAchievements();
+                break;
             case "ourgames":
                 menu.StartRoutine(OpenOurGamesWhenReady(game));
                 break;
@@ -289,6 +307,15 @@ public static class DesktopGame
         yield return new WaitUntil(() => game.OurGames.IsReady);
         game.MainMenu.ShowOurGamesWindow();
     }
+
+    /// <summary>The game-services account of the command line: its folder, the player's name and how sign-in goes.</summary>
+    public static LocalGameServicesSettings GameServicesSettings(GameOptions options, string dataFolder) => new()
+    {
+        CloudFolder = Path.GetFullPath(options.CloudDir ?? Path.Combine(dataFolder, "cloud")),
+        PlayerName = options.PlayerName,
+        SilentSignInFails = options.SignIn != "ok",
+        InteractiveSignInFails = options.SignIn == "fails",
+    };
 
     private static Rect2D? SafeAreaFractions(GameOptions options) => options.SafeArea is { } a
         ? new Rect2D(a.X / (float)options.Width, a.Y / (float)options.Height, a.Width / (float)options.Width, a.Height / (float)options.Height)

@@ -58,7 +58,7 @@ public sealed record GameOptions
     public bool SkipHowToPlay { get; init; }
 
     /// <summary>The windows <see cref="OpenWindow"/> accepts.</summary>
-    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "ourgames", "statistics", "howtoplay"];
+    public static readonly IReadOnlyList<string> WindowNames = ["pause", "settings", "consent", "restart", "gameover", "rate", "ourgames", "statistics", "howtoplay", "leaderboard", "achievements"];
 
     /// <summary>The phone platform the build plays (android, ios, other): it picks the platform services.</summary>
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
@@ -86,6 +86,18 @@ public sealed record GameOptions
 
     /// <summary>The maker's cross-promotion folder (version, catalog, pictures) instead of the built-in address.</summary>
     public string? OurGamesUrl { get; init; }
+
+    /// <summary>The folder of the player's game-services account (saved games, leaderboards); null for "cloud" in the data folder.</summary>
+    public string? CloudDir { get; init; }
+
+    /// <summary>The player's name on the leaderboard, given when the account is made.</summary>
+    public string PlayerName { get; init; } = "Player";
+
+    /// <summary>How sign-in to the game services goes: "ok", "silent-fails" (the dialog is needed) or "fails".</summary>
+    public string SignIn { get; init; } = "ok";
+
+    /// <summary>The words <see cref="SignIn"/> accepts.</summary>
+    public static readonly IReadOnlyList<string> SignInModes = ["ok", "silent-fails", "fails"];
 
     /// <summary>Write frame-time statistics here when the game ends.</summary>
     public string? FrameStats { get; init; }
@@ -123,7 +135,8 @@ public sealed record GameOptions
           --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate,
-                                   ourgames (once its catalog is ready), statistics, howtoplay
+                                   ourgames (once its catalog is ready), statistics, howtoplay, leaderboard,
+                                   achievements
           --how-to-play WHEN       first-game (the default: before a player's first game) or skip
           --platform P             play the android (default), ios or other build's platform services
           --offline                behave as a machine without a network connection
@@ -134,6 +147,10 @@ public sealed record GameOptions
           --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
           --ntp-port N             the NTP server's UDP port (default 123)
           --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
+          --cloud-dir DIR          keep the game-services account (cloud saves, leaderboard) in DIR;
+                                   two installations given one DIR are two devices of one player
+          --player NAME            the player's name on the leaderboard (when the account is made)
+          --sign-in MODE           game-services sign-in: ok (default), silent-fails, fails
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --ad-delay S             show an interstitial every S seconds, the first after S seconds
@@ -210,6 +227,9 @@ public sealed record GameOptions
                     "--frame-stats" => options with { FrameStats = Value() },
                     "--ad-delay" => options with { AdDelay = ParseSeconds(name, Value()) },
                     "--ad" => options with { AdSettings = [.. options.AdSettings, ParseAdSetting(Value())] },
+                    "--cloud-dir" => options with { CloudDir = NotBlank(name, Value()) },
+                    "--player" => options with { PlayerName = NotBlank(name, Value()) },
+                    "--sign-in" => options with { SignIn = CheckSignIn(Value()) },
                     "--help" or "-h" => options with { Help = true },
                     "--version" => options with { Version = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
@@ -252,6 +272,14 @@ public sealed record GameOptions
     private static int CheckPort(int port) => port <= 65535
         ? port
         : throw new OptionException($"--ntp-port needs a port between 1 and 65535, not {port}.");
+
+    private static string NotBlank(string name, string value) => value.Trim().Length > 0
+        ? value
+        : throw new OptionException($"{name} needs a value, not an empty text.");
+
+    private static string CheckSignIn(string mode) => SignInModes.Contains(mode)
+        ? mode
+        : throw new OptionException($"--sign-in needs one of {string.Join(", ", SignInModes)}, not '{mode}'.");
 
     private static string CheckWindow(string name) => WindowNames.Contains(name)
         ? name

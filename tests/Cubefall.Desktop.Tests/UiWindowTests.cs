@@ -127,7 +127,7 @@ public class InterfaceOptionsTests
     [InlineData("--lang", "xx", "--lang needs one of en ru de es it fr hi ko ar zh ja tr, not 'xx'.")]
     [InlineData("--safe-area", "0,44,540", "--safe-area needs x,y,width,height in pixels (x and y at least 0, sizes at least 1), not '0,44,540'.")]
     [InlineData("--safe-area", "0,-1,540,900", "--safe-area needs x,y,width,height in pixels (x and y at least 0, sizes at least 1), not '0,-1,540,900'.")]
-    [InlineData("--open", "shop", "--open needs one of pause, settings, consent, restart, gameover, rate, ourgames, statistics, howtoplay, not 'shop'.")]
+    [InlineData("--open", "shop", "--open needs one of pause, settings, consent, restart, gameover, rate, ourgames, statistics, howtoplay, leaderboard, achievements, not 'shop'.")]
     [InlineData("--ourgames-url", "file:///tmp/games", "--ourgames-url needs an http or https address, not 'file:///tmp/games'.")]
     public void A_bad_interface_option_is_named_in_the_error(string name, string value, string expected)
     {

@@ -365,6 +365,45 @@ public sealed class WindowTestHost : IDisposable
         Xdotool("key", "--delay", "60", key);
     }
 
+    /// <summary>Gives the game's window the keyboard focus: the app comes to the foreground (a resume when it was away).</summary>
+    public void Focus()
+    {
+        Xdotool("windowraise", WindowId);
+        Xdotool("windowfocus", "--sync", WindowId);
+    }
+
+    /// <summary>Gives the focus to the screen itself: the game's window goes to the background (a pause).</summary>
+    public void FocusNothing()
+    {
+        // The pointer goes to the screen's empty lower part first: with the focus on the screen, the window
+        // under the pointer would take the keys.
+        var root = Run("xdotool", "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+        Xdotool("mousemove", "540", "1800");
+        Xdotool("windowfocus", "--sync", root);
+    }
+
+    /// <summary>The screenshot once <paramref name="condition"/> holds, taken again for up to <paramref name="seconds"/>; fails saying <paramref name="what"/>.</summary>
+    public SKBitmap ScreenshotWhen(string name, Func<SKBitmap, bool> condition, string what, double seconds = 8)
+    {
+        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
+        while (true)
+        {
+            var shot = Screenshot(name);
+            if (condition(shot))
+            {
+                return shot;
+            }
+
+            if (Environment.TickCount64 > deadline)
+            {
+                Assert.Fail($"{what} (screenshot {name} in {ShotDir}; game output:\n{Output})");
+            }
+
+            shot.Dispose();
+            Thread.Sleep(200);
+        }
+    }
+
     /// <summary>A screenshot of the window as the X server shows it, kept under <see cref="ShotDir"/>.</summary>
     public SKBitmap Screenshot(string name)
     {
@@ -432,7 +471,8 @@ public sealed class WindowTestHost : IDisposable
                 throw new InvalidOperationException($"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}");
             }
 
-            var ids = Run("xdotool", "search", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
+            // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
+            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
             if (ids.Length > 0)
             {
                 WindowId = ids.Split('\n')[0].Trim();

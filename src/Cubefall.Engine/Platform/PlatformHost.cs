@@ -10,6 +10,7 @@ namespace Cubefall.Engine;
 public abstract class PlatformHost : IDisposable
 {
     private HttpClient? _http;
+    private LocalGameServices? _gameServices;
     private bool _disposed;
 
     /// <summary>Player choices and the saved game.</summary>
@@ -52,6 +53,19 @@ public abstract class PlatformHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The phone's game services (sign-in, saved games, leaderboards, achievements, key-value store); by
+    /// default over the folder "cloud" inside <see cref="DataFolder"/>, made on first use.
+    /// </summary>
+    public LocalGameServices GameServices
+    {
+        get => _gameServices ??= new LocalGameServices(new LocalGameServicesSettings { CloudFolder = Path.Combine(DataFolder, "cloud") }, Clock);
+        init => _gameServices = value;
+    }
+
+    /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
+    internal LocalGameServices? GameServicesIfMade => _gameServices;
+
     /// <summary>The current UTC time from <see cref="Clock"/>.</summary>
     public DateTimeOffset UtcNow => Clock.GetUtcNow();
 
@@ -88,6 +102,7 @@ public abstract class PlatformHost : IDisposable
 
         _disposed = true;
         _http?.Dispose();
+        _gameServices?.Dispose();
         Dispose(true);
         GC.SuppressFinalize(this);
     }

@@ -107,6 +107,8 @@ public sealed class Scene
             Web.Poll();
         }
 
+        _host?.GameServicesIfMade?.DeliverCallbacks();
+
         RunPendingStarts();
 
         JoinUpdates();

@@ -3,6 +3,7 @@ using Cubefall.Engine;
 using Nox.Game;
 using Nox.Game.Analytics;
 using Nox.Game.DictionaryJson;
+using Nox.Game.NativeSocial;
 using SecureVariables;
 
 /// <summary>
@@ -34,6 +35,8 @@ public class GameManager : Game
     private float _restSaveCooldown;
     private bool _isRestSavePending;
     private int _groupsAtRest;
+    private CloudManager? _cloudManager;
+    private NativeSocialManager? _nativeSocialManager;
 
     private static GameManager? _instance;
 
@@ -82,6 +85,13 @@ public class GameManager : Game
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
 
+    /// <summary>Scene wiring: the cloud-save policy and the social facade it works through.</summary>
+    public void SetSocial(CloudManager cloudManager, NativeSocialManager nativeSocialManager)
+    {
+        _cloudManager = cloudManager;
+        _nativeSocialManager = nativeSocialManager;
+    }
+
     /// <summary>Adds <paramref name="callback"/> once to the post-start callbacks; runs it at once when start-up is over.</summary>
     public static void SetPostStartGameCallback(Action callback)
     {
@@ -108,15 +118,23 @@ public class GameManager : Game
         }
     }
 
-    /// <summary>Brings the best score up to date and, when it rose since the last post, posts and saves it.</summary>
+    /// <summary>
+    /// Brings the best score up to date and, when it rose since the last post, posts and saves it. A best
+    /// score that could not be posted (signed out) stays above the last posted one, so the next sync (or
+    /// the next sign-in) posts it.
+    /// </summary>
     public void SyncScoreToLeaderBoard()
     {
         RefreshScore();
-        if (_bestScore > _lastSyncedScore && _bestScore >= 1)
+        PostBestScore();
+    }
+
+    /// <summary>Posts the best score when it rose since the last post and the post could be made (signed in); then saves.</summary>
+    public void PostBestScore()
+    {
+        if (_bestScore > _lastSyncedScore && _bestScore >= 1 && _cloudManager?.SetLeaderboardScore(_bestScore) == true)
         {
             _lastSyncedScore = (int)_bestScore;
-
-            // The leaderboard post goes through the cloud-save policy once the social layer exists.
             SaveGameToPrefs();
         }
     }
@@ -186,8 +204,18 @@ public class GameManager : Game
         }
     }
 
-    // The cloud copy joins the full save once the cloud manager exists.
-    public override string SaveGameFull() => base.SaveGameFull();
+    /// <summary>Saves into the preferences store and hands the same text to the cloud manager.</summary>
+    public override string SaveGameFull()
+    {
+        var saveString = base.SaveGameFull();
+        if (saveString.Length == 0)
+        {
+            return "";
+        }
+
+        _cloudManager?.SaveToCloud(saveString, _score, _bestScore);
+        return saveString;
+    }
 
     public override IDictionary<string, object?> SaveToDictionary()
     {
@@ -257,7 +285,16 @@ public class GameManager : Game
         GroupSpawner.Instance?.LoadFromDictionary(null);
     }
 
-    /// <summary>Replaces the match with a cloud copy (when the cloud copy is ahead).</summary>
+    /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary (nothing is loaded).</summary>
+    public bool CanLoadSave(string base64SaveJson) =>
+        !string.IsNullOrEmpty(base64SaveJson) && _savingLogic is not null && _savingLogic.TryLoadGame(base64SaveJson, static _ => { });
+
+    /// <summary>
+    /// Replaces the match with a cloud copy (when the cloud copy is ahead). The text is decoded before the
+    /// match is touched; a copy that fails to load puts the game back as it was. The best score, the last
+    /// posted score and the highest cube keep the higher of the two, so a copy never lowers a record.
+    /// The loaded game is written to the preferences store at once.
+    /// </summary>
     public void LoadFromCloud(string base64SaveJson)
     {
         ConsoleLog.Log("Start load game from Cloud");
@@ -268,11 +305,33 @@ public class GameManager : Game
             return;
         }
 
+        IDictionary<string, object?>? cloudData = null;
+        if (_savingLogic is null || !_savingLogic.TryLoadGame(base64SaveJson, data => cloudData = data))
+        {
+            ConsoleLog.Log("Finish load game from Cloud. Result: False");
+            return;
+        }
+
+        var localSave = _savingLogic.SaveGameToString(SaveToDictionary);
+        int bestScore = _bestScore, lastSyncedScore = _lastSyncedScore, maxCubeType = _maxCubeType;
         ResetCurrentMatchProgress();
-        var result = _savingLogic?.TryLoadGame(base64SaveJson, LoadFromDictionary) ?? false;
+        var result = TryLoadDictionary(cloudData!);
+        if (result)
+        {
+            _bestScore = Math.Max(bestScore, _bestScore);
+            _lastSyncedScore = Math.Max(lastSyncedScore, _lastSyncedScore);
+            _maxCubeType = Math.Max(maxCubeType, _maxCubeType);
+        }
+        else if (localSave.Length > 0)
+        {
+            ResetCurrentMatchProgress();
+            _savingLogic.TryLoadGame(localSave, LoadFromDictionary);
+        }
+
         ConsoleLog.Log($"Finish load game from Cloud. Result: {result}");
         if (result)
         {
+            SaveGameToPrefs();
             MainMenu.Instance?.ShowMainMenuScreen();
         }
     }
@@ -315,8 +374,8 @@ public class GameManager : Game
     protected override IEnumerable<RootStep> InitSteps() =>
     [
         .. base.InitSteps(),
-        RootStep.NotWired("Cloud manager"),
-        RootStep.NotWired("Native social manager"),
+        RootStep.Of("Cloud manager", _nativeSocialManager is null ? null : _cloudManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
+        RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
     ];
@@ -333,7 +392,7 @@ public class GameManager : Game
         RootStep.Always("Post-start flag", () => _isPostStartGameCompleted = true),
         RootStep.Of("Save at rest", Movement.Instance, () => Movement.Instance!.GroupCameToRestEvent += OnGroupCameToRest),
         RootStep.Always("Game config", () => GameConfig.UpdateData(_remoteConfiguration)),
-        RootStep.NotWired("Native social manager's post-start"),
+        RootStep.Of("Native social manager's post-start", _nativeSocialManager, () => _nativeSocialManager!.PostStartGame()),
         RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
         RootStep.Always("First full save", () => SaveGameFull()),
         RootStep.Of("Main menu", MainMenu.Instance, () => MainMenu.Instance!.ShowMainMenuScreen()),
@@ -350,12 +409,22 @@ public class GameManager : Game
     ];
 
     /// <summary>Saves on pause and on resume alike; the resume's copy goes to the cloud too.</summary>
-    protected override IEnumerable<RootStep> PauseSteps(bool isPaused) =>
-    [
-        RootStep.Always("Save", () => SaveGameToPrefs()),
-        RootStep.NotWired("Cloud manager"),
-        RootStep.NotWired("Notification manager"),
-    ];
+    protected override IEnumerable<RootStep> PauseSteps(bool isPaused)
+    {
+        var saveString = "";
+        return
+        [
+            RootStep.Always("Save", () => saveString = SaveGameToPrefs()),
+            RootStep.Of("Cloud manager", _cloudManager, () =>
+            {
+                if (!isPaused && saveString.Length > 0)
+                {
+                    _cloudManager!.SaveToCloud(saveString, _score, _bestScore);
+                }
+            }),
+            RootStep.Of("Notification manager", _notificationManager, () => _notificationManager!.OnPause(isPaused)),
+        ];
+    }
 
     protected override void Update()
     {
@@ -445,6 +514,20 @@ public class GameManager : Game
         _isRestSavePending = false;
         _restSaveCooldown = REST_SAVE_INTERVAL;
         SaveGameToPrefs();
+    }
+
+    private bool TryLoadDictionary(IDictionary<string, object?> data)
+    {
+        try
+        {
+            LoadFromDictionary(data);
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogError("Load exception: " + e.Message + ". Stacktrace: " + e.StackTrace);
+            return false;
+        }
     }
 
     private void SetupTimers()

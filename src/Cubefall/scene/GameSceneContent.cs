@@ -18,7 +18,8 @@ public sealed record GameScene(
     KeyAndPadControl Keys,
     OurGamesManager OurGames,
     ContrastTheme Contrast,
-    PlayStatistics Statistics)
+    PlayStatistics Statistics,
+    SocialScene Social)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -63,6 +64,9 @@ public static class GameSceneContent
         var statistics = managerObj.AddComponent<PlayStatistics>();
         var board = BoardSceneContent.Build(scene);
         var ui = UiSceneContent.Build(scene, package);
+        var social = SocialSceneContent.Build(scene, ui, package);
+        gameManager.SetSocial(social.CloudManager, social.NativeSocial);
+        ui.MainMenu.SetCloudManager(social.CloudManager);
         var online = OnlineServicesSceneContent.Build(scene);
         ui.SettingsWindow.SetGdprManager(online.Gdpr);
         var ads = AdManagerSceneContent.Build(scene, ui);
@@ -82,6 +86,7 @@ public static class GameSceneContent
             GdprManager = online.Gdpr,
             RemoteConfiguration = online.RemoteConfiguration,
             OurGamesManager = ourGames,
+            NotificationManager = social.Notifications,
         });
         managerObj.SetActive(true);
 
@@ -108,6 +113,6 @@ public static class GameSceneContent
         contrast.Init(ui.Canvas.Transform, board.Controller);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social);
     }
 }

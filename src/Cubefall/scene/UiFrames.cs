@@ -48,6 +48,14 @@ public static class UiFrames
         return (root, content, outside);
     }
 
+    /// <summary>A cell of a list's line at <paramref name="x"/> from the line's centre; right to left its place is mirrored.</summary>
+    public static RectTransform LineCell(UiBuilder ui, Transform line, string name, float x, Vector2 size)
+    {
+        var cell = ui.Node(name, line, UiBuilder.Center, new Vector2(x, 0f), size);
+        cell.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
+        return cell;
+    }
+
     public static RectTransform Title(UiBuilder ui, RectTransform panel, string term, float size = UiTheme.TITLE_SIZE) =>
         ui.Label(ui.Node("Title", panel.Transform, UiBuilder.Top, new Vector2(0f, -24f), new Vector2(UiTheme.PANEL_WIDTH - 48f, 52f)), term, size, UiTheme.Text, bold: true).RectTransform;
 }

@@ -16,6 +16,9 @@ public static class UiTheme
     public static readonly ColorRgba DimText = ColorRgba.FromHex("#a0a9c4");
     public static readonly ColorRgba Link = ColorRgba.FromHex("#8fbaff");
     public static readonly ColorRgba Gold = ColorRgba.FromHex("#ffd36b");
+
+    /// <summary>The player's own line on the leaderboard.</summary>
+    public static readonly ColorRgba OwnRow = ColorRgba.FromHex("#4a3d1c");
     public static readonly ColorRgba Shade = new(6, 8, 14, 165);
     public static readonly ColorRgba HudStrip = new(14, 17, 27, 150);
     public static readonly ColorRgba ToastBubble = new(8, 10, 16, 230);

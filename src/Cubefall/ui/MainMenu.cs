@@ -17,7 +17,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private RestartConfirmWindow? _restartConfirmWindow;
     private GameOverWindow? _gameOverWindow;
     private RateGameWindow? _rateGameWindow;
-    private ILeaderboardService? _leaderboard;
+    private CloudManager? _cloudManager;
     private bool _windowUpLastFrame;
     private StatisticsWindow? _statisticsWindow;
     private HowToPlayWindow? _howToPlayWindow;
@@ -84,8 +84,8 @@ public class MainMenu : Component, IBoardFreezeSource
 
     public void ShowHowToPlayWindow() => _howToPlayWindow?.Show();
 
-    /// <summary>Wiring of the leaderboard service (shows the board, or signs in first).</summary>
-    public void SetLeaderboard(ILeaderboardService? leaderboard) => _leaderboard = leaderboard;
+    /// <summary>Wiring of the cloud-save policy, which opens the leaderboard (or signs in first).</summary>
+    public void SetCloudManager(CloudManager? cloudManager) => _cloudManager = cloudManager;
 
     /// <summary>Back to the running match: the game screen instead of the menu.</summary>
     public virtual void ContinueGame() => SwitchToGameScreen();
@@ -138,13 +138,13 @@ public class MainMenu : Component, IBoardFreezeSource
     /// <summary>The leaderboard (or sign-in when the player is not signed in).</summary>
     public void OpenLeaderBoards()
     {
-        if (_leaderboard is null)
+        if (_cloudManager is null)
         {
-            ConsoleLog.LogError("[" + GetType().Name + "]. No leaderboard service is wired in the scene.", this);
+            ConsoleLog.LogError("[" + GetType().Name + "]. No cloud manager is wired in the scene.", this);
             return;
         }
 
-        _leaderboard.ShowLeaderboard();
+        _cloudManager.ShowLeaderboard();
     }
 
     protected override void Awake()

@@ -6,6 +6,7 @@ using Nox.Game.Core;
 using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 using Nox.Game.Network;
+using Nox.Game.Notifications;
 using Nox.Game.OurGames;
 using Nox.Game.RemoteConfigurations;
 using Nox.Game.TimeManagement;
@@ -38,6 +39,7 @@ public class Game : Component
     protected Localization? _localization;
     protected GdprManager? _gdprManager;
     protected NetworkManager? _networkManager;
+    protected NotificationManager? _notificationManager;
     protected RemoteConfiguration? _remoteConfiguration;
     protected TimeManager? _timeManager;
     protected UIManager? _uiManager;
@@ -69,6 +71,7 @@ public class Game : Component
         _localization = services.Localization;
         _gdprManager = services.GdprManager;
         _networkManager = services.NetworkManager;
+        _notificationManager = services.NotificationManager;
         _remoteConfiguration = services.RemoteConfiguration;
         _timeManager = services.TimeManager;
         _uiManager = services.UIManager;
@@ -201,7 +204,7 @@ public class Game : Component
     protected virtual IEnumerable<RootStep> PostStartSteps() =>
     [
         RootStep.Of("Remote configuration download", _remoteConfiguration, () => _remoteConfiguration!.PostStartGame()),
-        RootStep.NotWired("Notification manager"),
+        RootStep.Of("Notification manager", _notificationManager, StartNotifications),
         RootStep.Of("Audio manager", _audioManager, () => _audioManager!.PostStartGame()),
         RootStep.Of("Localization", _localization, () => _localization!.PostStartGame()),
     ];
@@ -225,7 +228,7 @@ public class Game : Component
                 SaveGameToPrefs();
             }
         }),
-        RootStep.NotWired("Notification manager"),
+        RootStep.Of("Notification manager", _notificationManager, () => _notificationManager!.OnPause(isPaused)),
     ];
 
     /// <summary>Quit handler: saves, once the start sequence has finished.</summary>
@@ -310,6 +313,17 @@ public class Game : Component
     /// </summary>
     protected virtual void ResetAfterFailedLoad()
     {
+    }
+
+    private void StartNotifications()
+    {
+        if (_localization is null)
+        {
+            Log("Notification manager needs the localization; skipped.");
+            return;
+        }
+
+        _notificationManager!.PostStartGame(_logger!, _localization);
     }
 
     private void LoadGameFromPrefs()

@@ -5,6 +5,7 @@ using Nox.Game.Core;
 using Nox.Game.Gdpr;
 using Nox.Game.Localizing;
 using Nox.Game.Network;
+using Nox.Game.Notifications;
 using Nox.Game.OurGames;
 using Nox.Game.RemoteConfigurations;
 using Nox.Game.TimeManagement;
@@ -29,6 +30,9 @@ public sealed class GameServices
     public AudioManager? AudioManager { get; init; }
 
     public Localization? Localization { get; init; }
+
+    /// <summary>Local reminder notifications.</summary>
+    public NotificationManager? NotificationManager { get; init; }
 
     /// <summary>Screens, popups and short messages; also the ads' user interface.</summary>
     public UIManager? UIManager { get; init; }

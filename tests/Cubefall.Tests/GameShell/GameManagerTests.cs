@@ -245,7 +245,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_cloud_copy_only_logs_and_an_unreadable_one_leaves_the_match_reset()
+    public void An_empty_cloud_copy_only_logs_and_an_unreadable_one_leaves_the_match_as_it_was()
     {
         _board.Tick();
         _board.HoldSpawns();
@@ -262,15 +262,17 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(6, Manager.Score);
         Assert.Single(_board.CubesInGame, c => c.CanMove);
 
+        // The text is decoded before the match is touched, so a copy that cannot be read changes nothing.
+        var state = _board.Movement.State;
         using (var log = ConsoleLog.Capture())
         {
             Manager.LoadFromCloud("not base64!");
             Assert.Contains("Finish load game from Cloud. Result: False", log.Messages);
         }
 
-        Assert.Equal(0, Manager.Score);
-        Assert.Empty(_board.CubesInGame);
-        Assert.Equal(MovementStateType.Waiting, _board.Movement.State);
+        Assert.Equal(6, Manager.Score);
+        Assert.Single(_board.CubesInGame, c => c.CanMove);
+        Assert.Equal(state, _board.Movement.State);
         Assert.Equal(menus, _board.Menu.MainMenuScreenCount);
     }
 

@@ -23,6 +23,9 @@ public sealed class BoardTestScene : IDisposable
             var gameObject = Scene.CreateObject("GameManager", active: false);
             Game = gameObject.AddComponent<GameManager>();
             Game.SetServices(new Nox.Game.GameServices());
+            Game.SetSocial(
+                Scene.CreateObject("CloudManager").AddComponent<CloudManager>(),
+                Scene.CreateObject("NativeSocialManager").AddComponent<Nox.Game.NativeSocial.NativeSocialManager>());
             gameObject.SetActive(true);
             Audio = Scene.CreateObject("GameAudioManager").AddComponent<RecordingAudio>();
             Menu = Scene.CreateObject("MainMenu").AddComponent<RecordingMenu>();
@@ -108,10 +111,16 @@ public sealed class BoardTestScene : IDisposable
         Movement.LoadFromDictionary(data);
     }
 
+    /// <remarks>Before each frame the game services' worker finishes what was asked (the sign-in at start), so its results are due at that frame.</remarks>
     public void Tick(int frames = 1, float deltaTime = FRAME)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (Game is not null)
+            {
+                Assert.True(Scene.Host.GameServices.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
+            }
+
             Scene.Tick(deltaTime);
         }
     }
@@ -136,5 +145,6 @@ public sealed class BoardTestScene : IDisposable
 
         Scene.Tick(0f);
         GameRandom.Unseed();
+        Scene.Host.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using Cubefall.Engine;
 using Cubefall.Tests.Support;
 
 namespace Cubefall.Tests.UI;
@@ -86,18 +85,17 @@ public class NavigationTests
     }
 
     [Fact]
-    public void The_game_over_leaderboard_button_leaves_the_window_open()
+    public void The_game_over_leaderboard_button_opens_the_leaderboard_above_the_window_which_stays_open()
     {
         using var t = new UiGameScene();
         t.Tap(t.Controls.MenuPlay);
         t.EndMatch();
-        using var log = ConsoleLog.Capture();
 
         t.Tap(t.Controls.GameOverLeaderboard);
         t.Tick(30);
 
         Assert.Equal(["GameOverWindow"], t.ActiveWindows);
-        Assert.Contains("[MainMenu]. No leaderboard service is wired in the scene.", log.Errors);
+        Assert.True(t.Game.Social.LeaderboardWindow.IsShowing, "the leaderboard should open above the game-over window");
     }
 
     [Fact]

@@ -51,11 +51,13 @@ public sealed class UiGameScene : IDisposable
     /// <param name="pictures">The host's picture codec (none by default).</param>
     /// <param name="withAds">Whether the simulated ad networks have ads (at once); without, no banner moves the interface mid-test.</param>
     /// <param name="configure">Scene settings made before the first frame starts the game.</param>
+    /// <param name="gameServices">The player's game-services account (a shared cloud folder makes two scenes two devices); a fresh one when not given.</param>
     /// <remarks>The scene has no network: no remote download retimes the countdowns under test.</remarks>
     /// <param name="firstGameGuide">Whether the how-to-play opens by itself before the first game (off, as for a player who has seen it).</param>
     /// <param name="desktop">Whether the scene's input is a keyboard and a mouse (the desktop's texts and key hints).</param>
     public UiGameScene(int seed = 1, MemoryPreferencesStore? store = null, bool consentGiven = true, Action<string>? prepareDataFolder = null,
-        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null, bool firstGameGuide = false, bool desktop = false)
+        IPictureCodec? pictures = null, bool withAds = false, Action<GameScene>? configure = null, bool firstGameGuide = false, bool desktop = false,
+        LocalGameServicesSettings? gameServices = null, PlatformKind platform = PlatformKind.Android)
     {
         GameRandom.Seed(seed);
         Store = store ?? new MemoryPreferencesStore();
@@ -64,7 +66,9 @@ public sealed class UiGameScene : IDisposable
             Store.SetInt(GdprManager.SAVE_KEY, 1);
         }
 
-        var host = new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Pictures = pictures ?? new UnavailablePictureCodec() };
+        var host = gameServices is null
+            ? new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec() }
+            : new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec(), GameServices = new LocalGameServices(gameServices) };
         prepareDataFolder?.Invoke(host.DataFolder);
         Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
@@ -114,10 +118,16 @@ public sealed class UiGameScene : IDisposable
         new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow, Ui.StatisticsWindow, Ui.HowToPlayWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
+    /// <remarks>Before each frame the game services' worker finishes what was asked, so its results are due at that frame.</remarks>
     public void Tick(int frames = 1, float delta = FRAME)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (Scene.Host.Platform != PlatformKind.Other)
+            {
+                Assert.True(Scene.Host.GameServices.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
+            }
+
             Scene.Tick(delta);
         }
     }
@@ -187,5 +197,6 @@ public sealed class UiGameScene : IDisposable
         Scene.Tick(0f);
         Scene.Host.Dispose();
         GameRandom.Unseed();
+        Scene.Host.Dispose();
     }
 }

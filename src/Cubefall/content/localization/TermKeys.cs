@@ -124,6 +124,26 @@ public static class TermKeys
         public const string CLOSE = "OurGames/Close";
     }
 
+    /// <summary>The leaderboard screen of the game services.</summary>
+    public static class Leaderboard
+    {
+        public const string TITLE = "Leaderboard/Title";
+        public const string EMPTY = "Leaderboard/Empty";
+
+        /// <summary>The mark on the player's own line.</summary>
+        public const string YOU = "Leaderboard/You";
+        public const string CLOSE = "Leaderboard/Close";
+    }
+
+    /// <summary>The achievements screen of the game services.</summary>
+    public static class Achievements
+    {
+        public const string TITLE = "Achievements/Title";
+        public const string EMPTY = "Achievements/Empty";
+        public const string UNLOCKED = "Achievements/Unlocked";
+        public const string CLOSE = "Achievements/Close";
+    }
+
     /// <summary>The framework's own messages (toasts and the reminder notification).</summary>
     public static class Standard
     {

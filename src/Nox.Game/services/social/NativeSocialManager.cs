@@ -1,0 +1,252 @@
+using Cubefall.Engine;
+
+namespace Nox.Game.NativeSocial;
+
+/// <summary>
+/// The game's one entry point to the platform's game services: sign-in, achievements, leaderboards and
+/// cloud saves. <see cref="Init"/> picks the services of the running platform (the Android client, the iOS
+/// local player and key-value store, or services that only log); every operation is refused with a log
+/// line before that, and cloud operations also until the cloud data is available.
+/// </summary>
+public class NativeSocialManager : Component
+{
+    private static NativeSocialManager? _instance;
+
+    private ILoginService? _loginService;
+    private IAchievementService? _achievementService;
+    private ILeaderboardService? _leaderboardService;
+    private ICloudService? _cloudService;
+    private bool _useCloudSaves;
+    private bool _isInitialized;
+    private bool _isCloudDataLoaded;
+
+    /// <summary>The first facade created.</summary>
+    public static NativeSocialManager? Instance => _instance;
+
+    /// <summary>The cloud data is available (set once, never cleared).</summary>
+    public bool IsCloudDataLoaded => _isCloudDataLoaded;
+
+    public bool IsInitialized => _isInitialized;
+
+    public ILoginService? LoginService => _loginService;
+
+    public ICloudService? CloudService => _cloudService;
+
+    public ILeaderboardService? LeaderboardService => _leaderboardService;
+
+    public IAchievementService? AchievementService => _achievementService;
+
+    /// <summary>Raised once the cloud data is available.</summary>
+    public event Action? CloudDataLoadedEvent;
+
+    /// <summary>Raised with every sign-in result, after the facade has handled it.</summary>
+    public event Action<bool>? SignedInEvent;
+
+    /// <summary>Makes the platform's services, subscribes to their events and initialises them.</summary>
+    public void Init(Func<int> getPlayTimeAction, bool useCloudSaves)
+    {
+        _useCloudSaves = useCloudSaves;
+        MakeServices(Scene.Host.Platform);
+        _loginService!.SingedInEvent += OnSignedIn;
+        _cloudService!.CloudDataLoadedEvent += CloudDataLoaded;
+        _loginService.Initialize(useCloudSaves);
+        _cloudService.Initialize(getPlayTimeAction);
+        _isInitialized = true;
+    }
+
+    /// <summary>The game has started: sign in.</summary>
+    public void PostStartGame() => SignIn();
+
+    public void SignIn() => _loginService?.SignIn();
+
+    public void SignOut() => _loginService?.SignOut();
+
+    public bool IsSignedIn() => _loginService?.IsSignedIn() ?? false;
+
+    public void ShowAchievements()
+    {
+        if (CanDo())
+        {
+            _achievementService!.ShowAchievements();
+        }
+    }
+
+    public void Unlock(string achievementsId)
+    {
+        if (CanDo())
+        {
+            _achievementService!.Unlock(achievementsId);
+        }
+    }
+
+    public void SetProgress(string achievementsId, float progress)
+    {
+        if (CanDo())
+        {
+            _achievementService!.SetProgress(achievementsId, progress);
+        }
+    }
+
+    public void SetLeaderboardScore(string? leaderboardId, int score)
+    {
+        if (!CanDo())
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(leaderboardId))
+        {
+            ConsoleLog.LogError("leaderboardId is empty");
+            return;
+        }
+
+        _leaderboardService!.SetLeaderboardScore(leaderboardId, score);
+    }
+
+    /// <summary>Shows one leaderboard; an empty identifier shows the list of all of them.</summary>
+    public void ShowLeaderboard(string? leaderboardId)
+    {
+        if (!CanDo())
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(leaderboardId))
+        {
+            _leaderboardService!.ShowLeaderboard();
+        }
+        else
+        {
+            _leaderboardService!.ShowLeaderboard(leaderboardId);
+        }
+    }
+
+    public void ShowLeaderboard()
+    {
+        if (CanDo())
+        {
+            _leaderboardService!.ShowLeaderboard();
+        }
+    }
+
+    public void SaveToCloud(ICloudData cloudData)
+    {
+        ConsoleLog.Log("NativeSocialManager. SaveToCloud");
+        if (!CanDo())
+        {
+            return;
+        }
+
+        if (!_isCloudDataLoaded)
+        {
+            ConsoleLog.LogError("Cloud data not loaded");
+            return;
+        }
+
+        _cloudService!.SaveToCloud(cloudData.SaveToString());
+    }
+
+    /// <summary>Reads the cloud record; the callback runs only when the cloud answers with a text.</summary>
+    public void LoadCloudData<T>(Action<T> callback)
+        where T : ICloudData, new()
+    {
+        if (!CanDo())
+        {
+            return;
+        }
+
+        if (!_isCloudDataLoaded)
+        {
+            ConsoleLog.Log("Cloud data not loaded");
+            return;
+        }
+
+        _cloudService!.LoadFromCloud(text =>
+        {
+            var data = new T();
+            data.LoadFromString(text);
+            callback(data);
+        });
+    }
+
+    public void DeleteCloudData()
+    {
+        if (!CanDo())
+        {
+            return;
+        }
+
+        if (_isCloudDataLoaded)
+        {
+            _cloudService!.DeleteCloudData();
+        }
+        else
+        {
+            ConsoleLog.LogError("Cloud data not loaded");
+        }
+    }
+
+    protected override void Awake() => Singleton.ClaimOrDestroySelf(ref _instance, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
+
+    private void MakeServices(PlatformKind platform)
+    {
+        switch (platform)
+        {
+            case PlatformKind.Android:
+            {
+                var client = Scene.Host.GameServices;
+                _loginService = new AndroidLoginService(client, useSilentMode: true);
+                _achievementService = new AndroidAchievementService(client);
+                _leaderboardService = new AndroidLeaderboardService(client);
+                _cloudService = new AndroidCloudService(client);
+                break;
+            }
+
+            case PlatformKind.Ios:
+            {
+                var client = Scene.Host.GameServices;
+                _loginService = new IosLoginService(client);
+                _achievementService = new IosAchievementService(client);
+                _leaderboardService = new IosLeaderboardService(client);
+                _cloudService = new IosCloudService(Scene, client);
+                break;
+            }
+
+            default:
+                _loginService = new DummyLoginService();
+                _achievementService = new DummyAchievementService();
+                _leaderboardService = new DummyLeaderboardService();
+                _cloudService = new DummyCloudService();
+                break;
+        }
+    }
+
+    private bool CanDo()
+    {
+        if (!_isInitialized)
+        {
+            ConsoleLog.LogError("NativeSocial is not initialized");
+        }
+
+        return _isInitialized;
+    }
+
+    private void OnSignedIn(bool success)
+    {
+        ConsoleLog.Log($"OnSignedIn. Result: {success}");
+        if (success && _useCloudSaves)
+        {
+            _cloudService!.RequestCloudData();
+        }
+
+        SignedInEvent?.Invoke(success);
+    }
+
+    private void CloudDataLoaded()
+    {
+        _isCloudDataLoaded = true;
+        CloudDataLoadedEvent?.Invoke();
+    }
+}

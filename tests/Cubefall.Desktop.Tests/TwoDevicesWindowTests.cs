@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Cubefall.Engine;
+
+namespace Cubefall.Desktop.Tests;
+
+/// <summary>
+/// Two real game processes, each with its own data folder and screen, given one cloud folder: two devices
+/// of one player. Going to the background and back is the window losing and getting the focus.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed partial class TwoDevicesWindowTests
+{
+    [GeneratedRegex(@"Final score: (\d+) \(best (\d+)\)")]
+    private static partial Regex FinalScore();
+
+    private static (int Score, int Best) Final(string output)
+    {
+        var m = FinalScore().Match(output);
+        Assert.True(m.Success, "the game should report its final score:\n" + output);
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The cloud record as the player's other device would read it.</summary>
+    private static CloudSaveData CloudRecord(string cloudFolder)
+    {
+        using var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = cloudFolder });
+        client.Authenticate(silent: true, _ => { });
+        client.Settle();
+        SavedGameMetadata? meta = null;
+        client.SavedGames.OpenWithAutomaticConflictResolution("cloudSaveData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime, (_, m) => meta = m);
+        client.Settle();
+        byte[]? bytes = null;
+        client.SavedGames.ReadBinaryData(meta!, (_, b) => bytes = b);
+        client.Settle();
+        var record = new CloudSaveData();
+        record.LoadFromString(Encoding.UTF8.GetString(bytes ?? []));
+        return record;
+    }
+
+    private static CloudSaveData WaitForCloud(string cloudFolder, Func<CloudSaveData, bool> condition, string what, WindowTestHost game)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (true)
+        {
+            var record = CloudRecord(cloudFolder);
+            if (condition(record))
+            {
+                return record;
+            }
+
+            Assert.True(Environment.TickCount64 < deadline, what + "; game output:\n" + game.Output);
+            Thread.Sleep(200);
+        }
+    }
+
+    private static void WaitForOutput(WindowTestHost game, string line, int count = 1)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (Regex.Matches(game.Output, Regex.Escape(line)).Count < count)
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"expected \"{line}\" {count} time(s) in the game's output:\n{game.Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
+    private static void Drop(WindowTestHost game, int groups)
+    {
+        for (var i = 0; i < groups; i++)
+        {
+            game.Key("space");
+            Thread.Sleep(450);
+        }
+
+        Thread.Sleep(3000);
+    }
+
+    /// <summary>The app goes to the background and comes back.</summary>
+    private static void AwayAndBack(WindowTestHost game)
+    {
+        game.FocusNothing();
+        Thread.Sleep(600);
+        game.Focus();
+    }
+
+    [WindowFact]
+    public void A_game_sent_by_one_process_replaces_an_older_game_in_the_other_and_the_first_takes_back_what_the_second_played()
+    {
+        var cloud = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", "two-devices-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var dataA = WindowTestHost.NewDataDir("device-a");
+        var dataB = WindowTestHost.NewDataDir("device-b");
+
+        // B played a little, long ago, never signed in.
+        int olderB;
+        using (var older = WindowTestHost.Start("device-b-older", dataB, pressPlay: true, "--cloud-dir", cloud, "--sign-in", "fails"))
+        {
+            Drop(older, 3);
+            Assert.Equal(0, older.CloseGracefully());
+            olderB = Final(older.Output).Score;
+        }
+
+        // A plays longer and goes to the background and back: its game goes to the cloud.
+        using var a = WindowTestHost.Start("device-a", dataA, pressPlay: true, "--cloud-dir", cloud);
+        Drop(a, 24);
+        AwayAndBack(a);
+        var sentByA = WaitForCloud(cloud, r => r.SaveCounter >= 1, "A's resume should send its game", a);
+        Assert.True(sentByA.Score > olderB, $"A's game ({sentByA.Score}) should be ahead of B's older one ({olderB})");
+
+        // B starts, signs in and shows A's game.
+        using var b = WindowTestHost.Start("device-b", dataB, pressPlay: false, "--cloud-dir", cloud);
+        WaitForOutput(b, "Finish load game from Cloud. Result: True");
+        b.MoveMouse(1, 1);
+        Thread.Sleep(300);
+        b.Screenshot("b-with-a-s-game").Dispose();
+
+        // B plays on from there and sends its longer game when it comes back from the background.
+        b.TapAt(UiLayout.MenuPlay);
+        Thread.Sleep(600);
+        Drop(b, 14);
+        AwayAndBack(b);
+        var sentByB = WaitForCloud(cloud, r => r.Score > sentByA.Score, $"B's resume should send the game it played further from A's {sentByA.Score}", b);
+
+        // A goes to the background and comes back, and takes B's game.
+        AwayAndBack(a);
+        WaitForOutput(a, "SaveToCloud. LoadFromCloud");
+        WaitForOutput(a, "Finish load game from Cloud. Result: True");
+        a.MoveMouse(1, 1);
+        a.Screenshot("a-with-b-s-game").Dispose();
+
+        Assert.Equal(0, a.CloseGracefully());
+        Assert.Equal(0, b.CloseGracefully());
+        var (scoreA, bestA) = Final(a.Output);
+        Assert.True(scoreA >= sentByB.Score, $"A should play on from B's game ({sentByB.Score}), it ended at {scoreA}");
+        Assert.True(bestA >= sentByA.BestScore, "a cloud load never lowers the best score");
+    }
+}
