@@ -22,7 +22,13 @@ internal sealed class ReaderScratch
     [ThreadStatic]
     private static ReaderScratch? _cached;
 
+    /// <summary>Longest string kept in the tiny-string cache, whose slots are found by the packed characters themselves.</summary>
+    public const int MAX_TINY_LENGTH = 4;
+
+    private const int TINY_CACHE_SIZE = 256;
+
     private readonly string?[] _strings = new string?[STRING_CACHE_SIZE];
+    private readonly TinySlot[] _tiny = new TinySlot[TINY_CACHE_SIZE];
 
     public Slot[] Stack { get; private set; } = new Slot[INITIAL_STACK];
 
@@ -92,6 +98,33 @@ internal sealed class ReaderScratch
         var made = new string(text);
         slot = made;
         return made;
+    }
+
+    /// <summary>
+    /// The cached string of a text of 1 to <see cref="MAX_TINY_LENGTH"/> characters given as its UTF-16
+    /// units packed into one number (the first in the highest bits): the packed number and the length
+    /// identify the text, so a hit compares no characters.
+    /// </summary>
+    public string MakeTinyString(ReadOnlySpan<char> text, ulong packed)
+    {
+        var mixed = packed * 0x9E3779B97F4A7C15UL;
+        ref var slot = ref _tiny[(int)(mixed >> 56) & (TINY_CACHE_SIZE - 1)];
+        var cached = slot.Text;
+        if (cached is not null && slot.Packed == packed && cached.Length == text.Length)
+        {
+            return cached;
+        }
+
+        var made = new string(text);
+        slot.Packed = packed;
+        slot.Text = made;
+        return made;
+    }
+
+    private struct TinySlot
+    {
+        public ulong Packed;
+        public string? Text;
     }
 
     /// <summary>

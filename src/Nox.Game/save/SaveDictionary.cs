@@ -92,7 +92,7 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
             var entries = _entries;
             for (var i = 0; i < _count; i++)
             {
-                if (string.Equals(entries[i].Key, key))
+                if (IsSameParsedKey(entries[i].Key, key))
                 {
                     entries[i] = new KeyValuePair<string, object?>(key, value);
                     return;
@@ -105,6 +105,50 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
 
         this[key] = value;
     }
+
+    /// <summary>
+    /// A dictionary the JSON reader builds from the entries of one object in text order: the same as
+    /// setting them one by one with <see cref="SetParsed"/>; a small object without repeated keys is
+    /// copied in one move.
+    /// </summary>
+    internal static SaveDictionary FromParsed(ReadOnlySpan<KeyValuePair<string, object?>> entries)
+    {
+        var dictionary = new SaveDictionary(entries.Length);
+        if (entries.Length <= INDEX_THRESHOLD && !HasRepeatedKey(entries))
+        {
+            entries.CopyTo(dictionary._entries);
+            dictionary._count = entries.Length;
+            return dictionary;
+        }
+
+        foreach (var (key, value) in entries)
+        {
+            dictionary.SetParsed(key, value);
+        }
+
+        return dictionary;
+    }
+
+    private static bool HasRepeatedKey(ReadOnlySpan<KeyValuePair<string, object?>> entries)
+    {
+        for (var i = 1; i < entries.Length; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (IsSameParsedKey(entries[i].Key, entries[j].Key))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Parsed keys come from the reader's string cache, so equal keys are mostly one instance, and
+    // different keys of one length ("x", "y"; "cube0", "cube1") mostly differ in their last character.
+    private static bool IsSameParsedKey(string a, string b) =>
+        ReferenceEquals(a, b) || (a.Length == b.Length && (a.Length == 0 || (a[^1] == b[^1] && string.Equals(a, b))));
 
     public void Add(string key, object? value)
     {
