@@ -544,7 +544,7 @@ internal ref struct JsonReader
     private SaveDictionary PopDictionary(int start)
     {
         var stack = _stack;
-        var dictionary = new SaveDictionary((_count - start) / 2);
+        var dictionary = SaveDictionary.ForParsed((_count - start) / 2);
         for (var i = start; i < _count; i += 2)
         {
             dictionary.SetParsed((string)stack[i].Item!, stack[i + 1].Item);

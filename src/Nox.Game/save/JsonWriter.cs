@@ -232,10 +232,12 @@ internal sealed class JsonWriter
     {
         if (depth > Json.MAX_DEPTH)
         {
-            throw new InvalidOperationException(
-                $"The value nests deeper than {Json.MAX_DEPTH} levels of objects and arrays (or contains itself).");
+            ThrowTooDeep();
         }
     }
+
+    private static void ThrowTooDeep() => throw new InvalidOperationException(
+        $"The value nests deeper than {Json.MAX_DEPTH} levels of objects and arrays (or contains itself).");
 
     private void WriteNumber(int number)
     {

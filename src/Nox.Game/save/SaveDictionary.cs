@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace Nox.Game.DictionaryJson;
 
@@ -87,6 +88,19 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
     /// </summary>
     internal void SetParsed(string key, object? value)
     {
+        if (_index is not null && _count < _entries.Length)
+        {
+            // One hash per entry: the index was made at its final size by ForParsed.
+            ref var at = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, key, out var exists);
+            if (!exists)
+            {
+                at = _count++;
+            }
+
+            _entries[at] = new KeyValuePair<string, object?>(key, value);
+            return;
+        }
+
         if (_index is null && _count < _entries.Length && _count < INDEX_THRESHOLD)
         {
             var entries = _entries;
@@ -104,6 +118,21 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
         }
 
         this[key] = value;
+    }
+
+    /// <summary>
+    /// An empty dictionary for the <paramref name="count"/> entries of one parsed object, to be filled
+    /// with <see cref="SetParsed"/>; a large one gets its index at the final size at once.
+    /// </summary>
+    internal static SaveDictionary ForParsed(int count)
+    {
+        var dictionary = new SaveDictionary(count);
+        if (count > INDEX_THRESHOLD)
+        {
+            dictionary._index = new Dictionary<string, int>(count);
+        }
+
+        return dictionary;
     }
 
     /// <summary>
