@@ -27,6 +27,7 @@ public static class DesktopGame
             return EXIT_NO_DISPLAY;
         }
 
+        stats.StartStepDone("display probe");
         var dataPath = DataFolder.Resolve(options.DataDir);
         using var dataFolder = DataFolder.TryOpen(dataPath, out var problem);
         if (dataFolder is null)
@@ -48,6 +49,7 @@ public static class DesktopGame
             return EXIT_DATA_FOLDER;
         }
 
+        stats.StartStepDone("data folder");
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -89,7 +91,7 @@ public static class DesktopGame
 
         // A desktop player has a keyboard and a mouse: the texts speak of clicking, the game screen shows key hints.
         scene.Input.HasKeyboardAndMouse = true;
-        stats.StartStepDone("audio and text layer");
+        stats.StartStepDone("audio, host and text layer");
         var game = GameSceneContent.Build(scene);
         ApplyServerAddresses(game.Online, options);
         ApplyAdOptions(game, options);
