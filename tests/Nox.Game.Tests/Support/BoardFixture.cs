@@ -26,14 +26,7 @@ public static class BoardFixture
         }
 
         data.SetDictionary("cubes", cubes);
-        var movement = new SaveDictionary();
-        movement.SetInt("state", 1);
-        movement.SetInt("has", 1);
-        movement.SetInt("index", 5);
-        movement.SetInt("cube0", 2);
-        movement.SetInt("cube1", 1);
-        movement.SetInt("cube3", 3);
-        data.SetDictionary("movement", movement);
+        data.SetDictionary("movement", Movement());
         return data;
     }
 
@@ -60,7 +53,13 @@ public static class BoardFixture
         }
 
         data["cubes"] = cubes;
+        data.SetDictionary("movement", Movement());
+        return data;
+    }
 
+    // The hanging group.
+    private static SaveDictionary Movement()
+    {
         var movement = new SaveDictionary();
         movement.SetInt("state", 1);
         movement.SetBool("has", true);
@@ -69,7 +68,6 @@ public static class BoardFixture
         movement.SetInt("cube1", 2);
         movement.SetInt("cube2", 3);
         movement.SetInt("cube3", 1);
-        data.SetDictionary("movement", movement);
-        return data;
+        return movement;
     }
 }
