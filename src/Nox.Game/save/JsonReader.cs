@@ -19,7 +19,7 @@ namespace Nox.Game.DictionaryJson;
 internal ref struct JsonReader
 {
     // Strings up to this long are scanned for their end one character at a time before the vector search.
-    private const int SHORT_STRING = 16;
+    private const int SCANNED_STRING = 16;
 
     // Entries of an object kept in its own frame before they move to the shared stack.
     private const int LOCAL_ENTRIES = 8;
@@ -274,25 +274,22 @@ internal ref struct JsonReader
     /// <summary>The rest of <see cref="ReadString"/> for a string longer than a tiny one, starting at <paramref name="start"/>.</summary>
     private string ReadLongerString(int start)
     {
-        // Short strings are scanned one character at a time, hashing them for the cache on the way.
+        // Keys like "cubes_12" end within a few more characters: found one by one, longer texts by the vector search.
         var text = _text;
-        var scanEnd = Math.Min(text.Length, start + SHORT_STRING);
-        var hash = ReaderScratch.HASH_SEED;
-        for (var i = start; i < scanEnd; i++)
+        var scanEnd = Math.Min(text.Length, start + SCANNED_STRING);
+        for (var i = start + ReaderScratch.MAX_TINY_LENGTH; i < scanEnd; i++)
         {
             var c = text[i];
             if (c == '"')
             {
                 _position = i + 1;
-                return _scratch.MakeString(text[start..i], hash);
+                return _scratch.MakeString(text[start..i]);
             }
 
             if (c == '\\')
             {
                 return ReadEscapedString();
             }
-
-            hash = ReaderScratch.Hash(hash, c);
         }
 
         var stop = text[scanEnd..].IndexOfAny('"', '\\');

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nox.Game.DictionaryJson;
 
 /// <summary>
@@ -8,9 +10,6 @@ namespace Nox.Game.DictionaryJson;
 /// </summary>
 internal sealed class ReaderScratch
 {
-    /// <summary>Start value of the short-string hash (32-bit FNV-1a).</summary>
-    public const uint HASH_SEED = 2166136261;
-
     private const int STRING_CACHE_SIZE = 512;
     private const int MAX_CACHED_LENGTH = 32;
     private const int INITIAL_STACK = 256;
@@ -63,8 +62,7 @@ internal sealed class ReaderScratch
         _cached = scratch;
     }
 
-    public static uint Hash(uint hash, char c) => (hash ^ c) * 16777619;
-
+    /// <summary>The cached string of a short text, a new one for a long text.</summary>
     public string MakeString(ReadOnlySpan<char> text)
     {
         if (text.Length > MAX_CACHED_LENGTH)
@@ -72,24 +70,18 @@ internal sealed class ReaderScratch
             return new string(text);
         }
 
-        var hash = HASH_SEED;
-        foreach (var c in text)
+        if (text.Length < MAX_TINY_LENGTH)
         {
-            hash = Hash(hash, c);
+            // Only the end of a cut-off text gets here: no closing quote within the first characters.
+            return text.IsEmpty ? "" : MakeTinyString(text, Packed(text));
         }
 
-        return MakeString(text, hash);
-    }
-
-    /// <summary>The cached string of a short text whose <see cref="Hash"/> is already known.</summary>
-    public string MakeString(ReadOnlySpan<char> text, uint hash)
-    {
-        if (text.IsEmpty)
-        {
-            return "";
-        }
-
-        ref var slot = ref _strings[(hash ^ (hash >> 15)) & (STRING_CACHE_SIZE - 1)];
+        // The first and the last four characters, read as two numbers, tell the saved keys and values
+        // apart well enough to pick a slot; the slot's text is compared in full.
+        var head = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(text[..MAX_TINY_LENGTH]));
+        var tail = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(text[^MAX_TINY_LENGTH..]));
+        var mixed = (head * 0x9E3779B97F4A7C15UL) ^ (tail * 0xC2B2AE3D27D4EB4FUL) ^ (ulong)text.Length;
+        ref var slot = ref _strings[(int)(mixed >> 55) & (STRING_CACHE_SIZE - 1)];
         if (slot is not null && text.SequenceEqual(slot))
         {
             return slot;
@@ -98,6 +90,17 @@ internal sealed class ReaderScratch
         var made = new string(text);
         slot = made;
         return made;
+    }
+
+    private static ulong Packed(ReadOnlySpan<char> text)
+    {
+        ulong packed = 0;
+        foreach (var c in text)
+        {
+            packed = (packed << 16) | c;
+        }
+
+        return packed;
     }
 
     /// <summary>
