@@ -9,7 +9,7 @@ using Nox.Game.Tests.Support;
 namespace Cubefall.Bench;
 
 /// <summary>
-/// The game's real save document (a full board) written and read by the framework's JSON against the
+/// The game's real save document (a full board, in the stored layout and as a list) written and read by the framework's JSON against the
 /// fastest peer System.Text.Json offers: a hand-written walk over the same dictionary with
 /// <see cref="Utf8JsonWriter"/> into a reused buffer, and a hand-written <see cref="Utf8JsonReader"/> loop
 /// that builds the same tree (dictionaries, lists, boxed longs and doubles, strings). Both sides start
@@ -25,10 +25,17 @@ public class HandWrittenJsonBenchmarks
     private string _text = null!;
     private Utf8JsonWriter _writer = null!;
 
+    /// <summary>
+    /// "stored": a full board in the layout the game's board writes (cubes as "cubes_i" entries of one
+    /// object, zero values left out); "list": the same cubes as a list of complete entries.
+    /// </summary>
+    [Params("stored", "list")]
+    public string Document { get; set; } = "stored";
+
     [GlobalSetup]
     public void Setup()
     {
-        _board = BoardFixture.Create();
+        _board = Document == "list" ? BoardFixture.Create() : BoardFixture.CreateAsStored();
         _text = Json.Serialize(_board);
         _writer = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true });
         if (SerializeUtf8JsonWriter() != _text)

@@ -18,6 +18,8 @@ public static class DesktopGame
 
     public static int Run(GameOptions options)
     {
+        var stats = new FrameStats { Enabled = options.FrameStats is not null };
+        stats.StartStepDone("runtime and options");
         var screen = Display.TryProbe(out var noDisplay);
         if (noDisplay is not null)
         {
@@ -25,6 +27,7 @@ public static class DesktopGame
             return EXIT_NO_DISPLAY;
         }
 
+        stats.StartStepDone("display probe");
         var dataPath = DataFolder.Resolve(options.DataDir);
         using var dataFolder = DataFolder.TryOpen(dataPath, out var problem);
         if (dataFolder is null)
@@ -46,6 +49,7 @@ public static class DesktopGame
             return EXIT_DATA_FOLDER;
         }
 
+        stats.StartStepDone("data folder");
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -64,6 +68,7 @@ public static class DesktopGame
             return EXIT_NO_DISPLAY;
         }
 
+        stats.StartStepDone("window");
         Display.FitToGpu(width, height);
         using var audio = RaylibAudioBackend.CreateOrSilent();
         using var host = new DesktopHost(dataFolder.Path, store, audio, options.Platform, options.Offline)
@@ -86,10 +91,12 @@ public static class DesktopGame
 
         // A desktop player has a keyboard and a mouse: the texts speak of clicking, the game screen shows key hints.
         scene.Input.HasKeyboardAndMouse = true;
+        stats.StartStepDone("audio, host and text layer");
         var game = GameSceneContent.Build(scene);
         ApplyServerAddresses(game.Online, options);
         ApplyAdOptions(game, options);
         game.Ui.FirstGameGuide.IsAutomatic = !options.SkipHowToPlay && !options.Autoplay;
+        stats.StartStepDone("scene");
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
@@ -121,7 +128,6 @@ public static class DesktopGame
             scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
         }
 
-        var stats = new FrameStats { Enabled = options.FrameStats is not null };
         var renderer = new SceneRenderer(text?.Textures);
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };

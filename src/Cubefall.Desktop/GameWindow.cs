@@ -105,12 +105,25 @@ internal sealed class GameWindow : IDisposable
             dimming.Update(scene.Clock.ScreenDimmingEnabled, interval);
             frame++;
             var isLast = frames > 0 && frame >= frames;
+            if (frame == 1)
+            {
+                stats.StartStepDone("first scene step");
+            }
 
             renderer.Collect(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_background);
             renderer.Draw(preview);
+            if (frame == 1)
+            {
+                stats.StartStepDone("first board drawing");
+            }
+
             ui.Draw(scene, Raylib.GetScreenHeight(), scene.Input.Screen.PixelScale);
+            if (frame == 1)
+            {
+                stats.StartStepDone("first interface drawing");
+            }
             if (screenshots.WantsFrame(frame, isLast))
             {
                 screenshots.Capture(frame, isLast);

@@ -25,10 +25,23 @@ internal sealed class FrameStats
     /// <summary>Frames at the start that are left out of the figures (start-up, first texture uploads).</summary>
     public int WarmUpFrames { get; init; } = 30;
 
+    private readonly List<(string Name, long Timestamp)> _startSteps = new(8);
+    private long _firstFrameTimestamp;
+
+    /// <summary>Notes that a step of the start (window, scene, ...) is done; the summary lists each step's end after process start.</summary>
+    public void StartStepDone(string name)
+    {
+        if (FirstFrameMilliseconds is null)
+        {
+            _startSteps.Add((name, Stopwatch.GetTimestamp()));
+        }
+    }
+
     public void FirstFrameShown()
     {
         if (FirstFrameMilliseconds is null)
         {
+            _firstFrameTimestamp = Stopwatch.GetTimestamp();
             using var process = Process.GetCurrentProcess();
             FirstFrameMilliseconds = (TimeProvider.System.GetUtcNow() - process.StartTime.ToUniversalTime()).TotalMilliseconds;
         }
@@ -70,6 +83,12 @@ internal sealed class FrameStats
         AppendPart(text, $"full-board frames (at least {FULL_BOARD_CUBES} cubes)", from, to, i => _cubes[i] >= FULL_BOARD_CUBES);
         text.AppendLine(c, $"most cubes drawn in a frame: {(_count == 0 ? 0 : _cubes[.._count].Max())}");
         text.AppendLine(c, $"first frame after process start ms: {FirstFrameMilliseconds?.ToString("F0", c) ?? "-"}");
+        if (FirstFrameMilliseconds is { } first && _startSteps.Count > 0)
+        {
+            var steps = _startSteps.Select(step =>
+                $"{step.Name} {first - Stopwatch.GetElapsedTime(step.Timestamp, _firstFrameTimestamp).TotalMilliseconds:F0}");
+            text.AppendLine(c, $"start steps done after process start ms: {string.Join(", ", steps)}, first frame {first:F0}");
+        }
         return text.ToString();
     }
 

@@ -40,6 +40,8 @@ internal sealed class SceneRenderer
     private readonly TextTextureCache? _text;
     private readonly List<CubeItem> _cubes = new(256);
     private QuadItem[] _quads = new QuadItem[128];
+    private LabelQuad[] _labels = new LabelQuad[256];
+    private int _labelCount;
     private int _quadCount;
     private Transform? _leftOut;
 
@@ -302,13 +304,37 @@ internal sealed class SceneRenderer
         var depth = Math.Clamp(1f - (0.2f * Math.Max(0f, -q.Position.Z)), 0.4f, 1f) * (highContrast ? HIGH_CONTRAST_DECOR : 1f);
         float hx = q.Scale.X / 2f, hy = q.Scale.Y / 2f;
         var rim = Math.Min(hx, hy) * 0.04f;
-        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.CheckRenderBatchLimit(20);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(Channel(q.Color.R, depth * 0.8f), Channel(q.Color.G, depth * 0.8f), Channel(q.Color.B, depth * 0.8f), q.Color.A);
-        FlatQuad(p.X, p.Y, hx, hy, p.Z);
+        if (q.Color.A == 255)
+        {
+            // An opaque face hides the rim beneath it: only the band around it is filled, which spares a
+            // software renderer a second layer over most of the window. The edges are shared, so the
+            // pixels are the same.
+            float inX = hx - rim, inY = hy - rim;
+            Band(p.X - hx, p.Y + hy, p.X + hx, p.Y + inY, p.Z);
+            Band(p.X - hx, p.Y - inY, p.X + hx, p.Y - hy, p.Z);
+            Band(p.X - hx, p.Y + inY, p.X - inX, p.Y - inY, p.Z);
+            Band(p.X + inX, p.Y + inY, p.X + hx, p.Y - inY, p.Z);
+        }
+        else
+        {
+            FlatQuad(p.X, p.Y, hx, hy, p.Z);
+        }
+
         Rlgl.Color4ub(Channel(q.Color.R, depth), Channel(q.Color.G, depth), Channel(q.Color.B, depth), q.Color.A);
         FlatQuad(p.X, p.Y, hx - rim, hy - rim, p.Z);
         Rlgl.End();
+    }
+
+    // A rectangle from its top left to its bottom right corner, wound like FlatQuad.
+    private static void Band(float left, float top, float right, float bottom, float z)
+    {
+        Rlgl.Vertex3f(left, top, z);
+        Rlgl.Vertex3f(left, bottom, z);
+        Rlgl.Vertex3f(right, bottom, z);
+        Rlgl.Vertex3f(right, top, z);
     }
 
     private static void FlatQuad(float x, float y, float hx, float hy, float z)
@@ -363,6 +389,7 @@ internal sealed class SceneRenderer
             return;
         }
 
+        _labelCount = 0;
         foreach (var c in _cubes)
         {
             if (c.Label is not { } label || label.Text.Length == 0)
@@ -392,20 +419,41 @@ internal sealed class SceneRenderer
             h *= fit;
 
             // Centred on the face by the line box, which centres digits and capitals well enough.
-            Rlgl.SetTexture(tex.Texture.Id);
+            AddLabel(new LabelQuad(tex.Texture.Id, p.X - (w / 2f), p.Y + (h / 2f), p.X + (w / 2f), p.Y - (h / 2f), frontZ));
+        }
+
+        // A change of texture ends a draw call: the labels of one texture (one number at one size, often
+        // a dozen cubes on a full board) are drawn together, in one call.
+        Array.Sort(_labels, 0, _labelCount, LabelQuad.ByTexture);
+        for (var i = 0; i < _labelCount; i++)
+        {
+            ref readonly var q = ref _labels[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(q.TextureId);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
             Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(p.X - (w / 2f), p.Y + (h / 2f), frontZ);
+            Rlgl.Vertex3f(q.Left, q.Top, q.Z);
             Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(p.X - (w / 2f), p.Y - (h / 2f), frontZ);
+            Rlgl.Vertex3f(q.Left, q.Bottom, q.Z);
             Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(p.X + (w / 2f), p.Y - (h / 2f), frontZ);
+            Rlgl.Vertex3f(q.Right, q.Bottom, q.Z);
             Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(p.X + (w / 2f), p.Y + (h / 2f), frontZ);
+            Rlgl.Vertex3f(q.Right, q.Top, q.Z);
             Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private void AddLabel(in LabelQuad quad)
+    {
+        if (_labelCount == _labels.Length)
+        {
+            Array.Resize(ref _labels, _labels.Length * 2);
+        }
+
+        _labels[_labelCount++] = quad;
     }
 
     private static void Shade(ColorRgba color, Vector3 normal, float extra = 1f)
@@ -469,6 +517,12 @@ internal sealed class SceneRenderer
     internal readonly record struct CubeItem(Vector3 Position, Vector3 Scale, float Pulse, ColorRgba Color, ColorRgba TextColor, TextLabel? Label);
 
     private readonly record struct QuadItem(Vector3 Position, Vector3 Scale, ColorRgba Color);
+
+    /// <summary>A cube's label as drawn: its text texture on a quad in drawing coordinates.</summary>
+    private readonly record struct LabelQuad(uint TextureId, float Left, float Top, float Right, float Bottom, float Z)
+    {
+        public static readonly IComparer<LabelQuad> ByTexture = Comparer<LabelQuad>.Create((a, b) => a.TextureId.CompareTo(b.TextureId));
+    }
 
 }
 

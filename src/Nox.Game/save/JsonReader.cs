@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Nox.Game.DictionaryJson;
@@ -18,7 +19,10 @@ namespace Nox.Game.DictionaryJson;
 internal ref struct JsonReader
 {
     // Strings up to this long are scanned for their end one character at a time before the vector search.
-    private const int SHORT_STRING = 16;
+    private const int SCANNED_STRING = 16;
+
+    // Entries of an object kept in its own frame before they move to the shared stack.
+    private const int LOCAL_ENTRIES = 8;
 
     // Characters below 128 that end a word: the seven structural ones and white space.
     private static readonly bool[] _asciiWordBreaks = CreateAsciiWordBreaks();
@@ -121,7 +125,11 @@ internal ref struct JsonReader
             return Fail($"objects and arrays nest deeper than {Json.MAX_DEPTH} levels");
         }
 
-        var start = _count;
+        // The first entries wait in this frame (storing into it needs no write barrier); a larger
+        // object moves them to the shared stack when its next entry arrives.
+        var local = default(LocalEntries);
+        var localCount = 0;
+        var start = -1;
         while (true)
         {
             switch (NextToken())
@@ -133,7 +141,7 @@ internal ref struct JsonReader
                 case Token.Comma:
                     continue;
                 case Token.ObjectEnd:
-                    return PopDictionary(start);
+                    return start < 0 ? SaveDictionary.FromParsed(((ReadOnlySpan<KeyValuePair<string, object?>>)local)[..localCount]) : PopDictionary(start);
             }
 
             // Whatever stands here is taken for a key: its first character counts as the opening quote.
@@ -156,10 +164,33 @@ internal ref struct JsonReader
                 return Fail($"':' is missing after the key \"{key}\"");
             }
 
-            var item = ReadValue(NextToken(), depth);
+            // Strings and numbers, the usual values, skip the general dispatch.
+            var token = NextToken();
+            var item = token switch
+            {
+                Token.String => ReadString(),
+                Token.Number => ReadNumber(),
+                _ => ReadValue(token, depth),
+            };
             if (_error is not null)
             {
                 return null;
+            }
+
+            if (start < 0)
+            {
+                if (localCount < LOCAL_ENTRIES)
+                {
+                    local[localCount++] = new KeyValuePair<string, object?>(key, item);
+                    continue;
+                }
+
+                start = _count;
+                foreach (var (waitingKey, waitingItem) in local)
+                {
+                    Push(waitingKey);
+                    Push(waitingItem);
+                }
             }
 
             Push(key);
@@ -207,6 +238,7 @@ internal ref struct JsonReader
     /// Reads a string whose opening character is at the current position, whatever that character is.
     /// Only a malformed \u escape fails it; the end of the text simply ends it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private string ReadString()
     {
         var text = _text;
@@ -215,17 +247,17 @@ internal ref struct JsonReader
             _position++;
         }
 
-        // Short strings are scanned one character at a time, hashing them for the cache on the way.
+        // Keys and saved numbers are mostly a few characters: packed into one number on the way.
         var start = _position;
-        var scanEnd = Math.Min(text.Length, start + SHORT_STRING);
-        var hash = ReaderScratch.HASH_SEED;
-        for (var i = start; i < scanEnd; i++)
+        var tinyEnd = Math.Min(text.Length, start + ReaderScratch.MAX_TINY_LENGTH);
+        ulong packed = 0;
+        for (var i = start; i < tinyEnd; i++)
         {
             var c = text[i];
             if (c == '"')
             {
                 _position = i + 1;
-                return _scratch.MakeString(text[start..i], hash);
+                return i == start ? "" : _scratch.MakeTinyString(text[start..i], packed);
             }
 
             if (c == '\\')
@@ -233,7 +265,31 @@ internal ref struct JsonReader
                 return ReadEscapedString();
             }
 
-            hash = ReaderScratch.Hash(hash, c);
+            packed = (packed << 16) | c;
+        }
+
+        return ReadLongerString(start);
+    }
+
+    /// <summary>The rest of <see cref="ReadString"/> for a string longer than a tiny one, starting at <paramref name="start"/>.</summary>
+    private string ReadLongerString(int start)
+    {
+        // Keys like "cubes_12" end within a few more characters: found one by one, longer texts by the vector search.
+        var text = _text;
+        var scanEnd = Math.Min(text.Length, start + SCANNED_STRING);
+        for (var i = start + ReaderScratch.MAX_TINY_LENGTH; i < scanEnd; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                _position = i + 1;
+                return _scratch.MakeString(text[start..i]);
+            }
+
+            if (c == '\\')
+            {
+                return ReadEscapedString();
+            }
         }
 
         var stop = text[scanEnd..].IndexOfAny('"', '\\');
@@ -356,6 +412,7 @@ internal ref struct JsonReader
     };
 
     /// <summary>A number is a word: with a point it is a double, without one a long; a word that does not parse is 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private object ReadNumber()
     {
         // The usual number is a few plain digits ending at a structural character: read it in one pass.
@@ -387,6 +444,12 @@ internal ref struct JsonReader
             return BoxedValues.Long(negative ? -whole : whole);
         }
 
+        return ReadNumberWord();
+    }
+
+    /// <summary>A number that is not a few plain digits, read as a whole word from the current position.</summary>
+    private object ReadNumberWord()
+    {
         var word = ReadWord();
         if (word.Contains('.'))
         {
@@ -478,7 +541,7 @@ internal ref struct JsonReader
     private SaveDictionary PopDictionary(int start)
     {
         var stack = _stack;
-        var dictionary = new SaveDictionary((_count - start) / 2);
+        var dictionary = SaveDictionary.ForParsed((_count - start) / 2);
         for (var i = start; i < _count; i += 2)
         {
             dictionary.SetParsed((string)stack[i].Item!, stack[i + 1].Item);
@@ -494,12 +557,10 @@ internal ref struct JsonReader
         var count = _count - start;
         var list = new List<object?>(count);
         CollectionsMarshal.SetCount(list, count);
-        var items = CollectionsMarshal.AsSpan(list);
+        // One bulk move: a slot is exactly one reference.
         var slots = _stack.AsSpan(start, count);
-        for (var i = 0; i < items.Length; i++)
-        {
-            items[i] = slots[i].Item;
-        }
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<ReaderScratch.Slot, object?>(ref MemoryMarshal.GetReference(slots)), count)
+            .CopyTo(CollectionsMarshal.AsSpan(list));
 
         Pop(start);
         return list;
@@ -536,6 +597,12 @@ internal ref struct JsonReader
         }
 
         return breaks;
+    }
+
+    [InlineArray(LOCAL_ENTRIES)]
+    private struct LocalEntries
+    {
+        private KeyValuePair<string, object?> _first;
     }
 
     private T? Fail<T>(string reason) where T : class

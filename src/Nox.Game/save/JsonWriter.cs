@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Nox.Game.DictionaryJson;
 
@@ -18,6 +19,12 @@ internal sealed class JsonWriter
     private const int MAX_KEPT_CAPACITY = 1 << 16;
 
     private const string HEX_DIGITS = "0123456789abcdef";
+
+    // Non-negative numbers below this are formatted by hand: at most four digits.
+    private const uint SMALL_INTEGER_LIMIT = 10_000;
+
+    // Strings up to this long are copied character by character; longer ones use the vector search.
+    private const int SHORT_STRING = 24;
 
     // Printable ASCII except the two characters that need a backslash; everything else is escaped.
     private static readonly SearchValues<char> _plainChars = SearchValues.Create(
@@ -225,9 +232,45 @@ internal sealed class JsonWriter
     {
         if (depth > Json.MAX_DEPTH)
         {
-            throw new InvalidOperationException(
-                $"The value nests deeper than {Json.MAX_DEPTH} levels of objects and arrays (or contains itself).");
+            ThrowTooDeep();
         }
+    }
+
+    private static void ThrowTooDeep() => throw new InvalidOperationException(
+        $"The value nests deeper than {Json.MAX_DEPTH} levels of objects and arrays (or contains itself).");
+
+    private void WriteNumber(int number)
+    {
+        // Cube types, counts and flags: small non-negative numbers, written digit by digit.
+        if ((uint)number >= SMALL_INTEGER_LIMIT)
+        {
+            WriteNumber<int>(number);
+            return;
+        }
+
+        Ensure(4);
+        var buffer = _buffer;
+        var value = (uint)number;
+        var digits = value < 10 ? 1 : value < 100 ? 2 : value < 1000 ? 3 : 4;
+        var end = _length + digits;
+        for (var at = end - 1; at >= _length; at--)
+        {
+            buffer[at] = (char)('0' + (value % 10));
+            value /= 10;
+        }
+
+        _length = end;
+    }
+
+    private void WriteNumber(long number)
+    {
+        if ((ulong)number < SMALL_INTEGER_LIMIT)
+        {
+            WriteNumber((int)number);
+            return;
+        }
+
+        WriteNumber<long>(number);
     }
 
     private void WriteNumber<T>(T number) where T : ISpanFormattable
@@ -277,10 +320,47 @@ internal sealed class JsonWriter
         _length += written;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteString(ReadOnlySpan<char> text)
     {
         Ensure(text.Length + 2);
-        _buffer[_length++] = '"';
+        var buffer = _buffer;
+        var length = _length;
+        buffer[length++] = '"';
+        if (text.Length <= SHORT_STRING)
+        {
+            // Keys and saved numbers are a few plain characters: copied in one pass, the quote included.
+            var i = 0;
+            for (; i < text.Length; i++)
+            {
+                var c = text[i];
+                if (!IsPlain(c))
+                {
+                    break;
+                }
+
+                buffer[length++] = c;
+            }
+
+            if (i == text.Length)
+            {
+                buffer[length++] = '"';
+                _length = length;
+                return;
+            }
+
+            text = text[i..];
+        }
+
+        _length = length;
+        WriteEscapedRest(text);
+    }
+
+    private static bool IsPlain(char c) => (uint)(c - ' ') < '\u007f' - ' ' && c != '"' && c != '\\';
+
+    /// <summary>The rest of a string whose opening quote is written: plain runs copied, the rest escaped, then the closing quote.</summary>
+    private void WriteEscapedRest(ReadOnlySpan<char> text)
+    {
         while (true)
         {
             var special = text.IndexOfAnyExcept(_plainChars);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nox.Game.DictionaryJson;
 
 /// <summary>
@@ -8,9 +10,6 @@ namespace Nox.Game.DictionaryJson;
 /// </summary>
 internal sealed class ReaderScratch
 {
-    /// <summary>Start value of the short-string hash (32-bit FNV-1a).</summary>
-    public const uint HASH_SEED = 2166136261;
-
     private const int STRING_CACHE_SIZE = 512;
     private const int MAX_CACHED_LENGTH = 32;
     private const int INITIAL_STACK = 256;
@@ -22,7 +21,13 @@ internal sealed class ReaderScratch
     [ThreadStatic]
     private static ReaderScratch? _cached;
 
+    /// <summary>Longest string kept in the tiny-string cache, whose slots are found by the packed characters themselves.</summary>
+    public const int MAX_TINY_LENGTH = 4;
+
+    private const int TINY_CACHE_SIZE = 256;
+
     private readonly string?[] _strings = new string?[STRING_CACHE_SIZE];
+    private readonly TinySlot[] _tiny = new TinySlot[TINY_CACHE_SIZE];
 
     public Slot[] Stack { get; private set; } = new Slot[INITIAL_STACK];
 
@@ -57,8 +62,7 @@ internal sealed class ReaderScratch
         _cached = scratch;
     }
 
-    public static uint Hash(uint hash, char c) => (hash ^ c) * 16777619;
-
+    /// <summary>The cached string of a short text, a new one for a long text.</summary>
     public string MakeString(ReadOnlySpan<char> text)
     {
         if (text.Length > MAX_CACHED_LENGTH)
@@ -66,24 +70,18 @@ internal sealed class ReaderScratch
             return new string(text);
         }
 
-        var hash = HASH_SEED;
-        foreach (var c in text)
+        if (text.Length < MAX_TINY_LENGTH)
         {
-            hash = Hash(hash, c);
+            // Only the end of a cut-off text gets here: no closing quote within the first characters.
+            return text.IsEmpty ? "" : MakeTinyString(text, Packed(text));
         }
 
-        return MakeString(text, hash);
-    }
-
-    /// <summary>The cached string of a short text whose <see cref="Hash"/> is already known.</summary>
-    public string MakeString(ReadOnlySpan<char> text, uint hash)
-    {
-        if (text.IsEmpty)
-        {
-            return "";
-        }
-
-        ref var slot = ref _strings[(hash ^ (hash >> 15)) & (STRING_CACHE_SIZE - 1)];
+        // The first and the last four characters, read as two numbers, tell the saved keys and values
+        // apart well enough to pick a slot; the slot's text is compared in full.
+        var head = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(text[..MAX_TINY_LENGTH]));
+        var tail = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(text[^MAX_TINY_LENGTH..]));
+        var mixed = (head * 0x9E3779B97F4A7C15UL) ^ (tail * 0xC2B2AE3D27D4EB4FUL) ^ (ulong)text.Length;
+        ref var slot = ref _strings[(int)(mixed >> 55) & (STRING_CACHE_SIZE - 1)];
         if (slot is not null && text.SequenceEqual(slot))
         {
             return slot;
@@ -92,6 +90,44 @@ internal sealed class ReaderScratch
         var made = new string(text);
         slot = made;
         return made;
+    }
+
+    private static ulong Packed(ReadOnlySpan<char> text)
+    {
+        ulong packed = 0;
+        foreach (var c in text)
+        {
+            packed = (packed << 16) | c;
+        }
+
+        return packed;
+    }
+
+    /// <summary>
+    /// The cached string of a text of 1 to <see cref="MAX_TINY_LENGTH"/> characters given as its UTF-16
+    /// units packed into one number (the first in the highest bits): the packed number and the length
+    /// identify the text, so a hit compares no characters.
+    /// </summary>
+    public string MakeTinyString(ReadOnlySpan<char> text, ulong packed)
+    {
+        var mixed = packed * 0x9E3779B97F4A7C15UL;
+        ref var slot = ref _tiny[(int)(mixed >> 56) & (TINY_CACHE_SIZE - 1)];
+        var cached = slot.Text;
+        if (cached is not null && slot.Packed == packed && cached.Length == text.Length)
+        {
+            return cached;
+        }
+
+        var made = new string(text);
+        slot.Packed = packed;
+        slot.Text = made;
+        return made;
+    }
+
+    private struct TinySlot
+    {
+        public ulong Packed;
+        public string? Text;
     }
 
     /// <summary>

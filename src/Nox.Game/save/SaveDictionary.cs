@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace Nox.Game.DictionaryJson;
 
@@ -87,12 +88,25 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
     /// </summary>
     internal void SetParsed(string key, object? value)
     {
+        if (_index is not null && _count < _entries.Length)
+        {
+            // One hash per entry: the index was made at its final size by ForParsed.
+            ref var at = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, key, out var exists);
+            if (!exists)
+            {
+                at = _count++;
+            }
+
+            _entries[at] = new KeyValuePair<string, object?>(key, value);
+            return;
+        }
+
         if (_index is null && _count < _entries.Length && _count < INDEX_THRESHOLD)
         {
             var entries = _entries;
             for (var i = 0; i < _count; i++)
             {
-                if (string.Equals(entries[i].Key, key))
+                if (IsSameParsedKey(entries[i].Key, key))
                 {
                     entries[i] = new KeyValuePair<string, object?>(key, value);
                     return;
@@ -105,6 +119,65 @@ public sealed class SaveDictionary : IDictionary<string, object?>, IReadOnlyDict
 
         this[key] = value;
     }
+
+    /// <summary>
+    /// An empty dictionary for the <paramref name="count"/> entries of one parsed object, to be filled
+    /// with <see cref="SetParsed"/>; a large one gets its index at the final size at once.
+    /// </summary>
+    internal static SaveDictionary ForParsed(int count)
+    {
+        var dictionary = new SaveDictionary(count);
+        if (count > INDEX_THRESHOLD)
+        {
+            dictionary._index = new Dictionary<string, int>(count);
+        }
+
+        return dictionary;
+    }
+
+    /// <summary>
+    /// A dictionary the JSON reader builds from the entries of one object in text order: the same as
+    /// setting them one by one with <see cref="SetParsed"/>; a small object without repeated keys is
+    /// copied in one move.
+    /// </summary>
+    internal static SaveDictionary FromParsed(ReadOnlySpan<KeyValuePair<string, object?>> entries)
+    {
+        var dictionary = new SaveDictionary(entries.Length);
+        if (entries.Length <= INDEX_THRESHOLD && !HasRepeatedKey(entries))
+        {
+            entries.CopyTo(dictionary._entries);
+            dictionary._count = entries.Length;
+            return dictionary;
+        }
+
+        foreach (var (key, value) in entries)
+        {
+            dictionary.SetParsed(key, value);
+        }
+
+        return dictionary;
+    }
+
+    private static bool HasRepeatedKey(ReadOnlySpan<KeyValuePair<string, object?>> entries)
+    {
+        for (var i = 1; i < entries.Length; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (IsSameParsedKey(entries[i].Key, entries[j].Key))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Parsed keys come from the reader's string cache, so equal keys are mostly one instance, and
+    // different keys of one length ("x", "y"; "cube0", "cube1") mostly differ in their last character.
+    private static bool IsSameParsedKey(string a, string b) =>
+        ReferenceEquals(a, b) || (a.Length == b.Length && (a.Length == 0 || (a[^1] == b[^1] && string.Equals(a, b))));
 
     public void Add(string key, object? value)
     {

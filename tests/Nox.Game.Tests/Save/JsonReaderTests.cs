@@ -21,6 +21,12 @@ public class JsonReaderTests
     [InlineData("{\"a\":1}}", "{\"a\":1}")]
     // A repeated key keeps its last value in its first place.
     [InlineData("{\"a\":1,\"b\":2,\"a\":3}", "{\"a\":3,\"b\":2}")]
+    [InlineData("{\"cube0\":1,\"cube1\":2,\"cube0\":3,\"\":4,\"\":5}", "{\"cube0\":3,\"cube1\":2,\"\":5}")]
+    // Objects larger than the reader keeps in one frame: order and repeated keys as in small ones.
+    [InlineData("{\"k1\":1,\"k2\":2,\"k3\":3,\"k4\":4,\"k5\":5,\"k6\":6,\"k7\":7,\"k8\":8,\"k9\":9,\"k1\":10,\"o\":{\"k9\":[{}]}}", "{\"k1\":10,\"k2\":2,\"k3\":3,\"k4\":4,\"k5\":5,\"k6\":6,\"k7\":7,\"k8\":8,\"k9\":9,\"o\":{\"k9\":[{}]}}")]
+    // Short strings that differ only by leading NUL characters or by length stay different.
+    [InlineData("[\"a\",\"\u0000a\",\"\u0000\u0000a\",\"a\",\"abcd\",\"abcde\",\"abcd\"]", "[\"a\",\"\\u0000a\",\"\\u0000\\u0000a\",\"a\",\"abcd\",\"abcde\",\"abcd\"]")]
+    [InlineData("[\"a\u0000\",\"a\",\"\u0000\",\"\"]", "[\"a\\u0000\",\"a\",\"\\u0000\",\"\"]")]
     // Numbers: no point means a 64-bit integer, and a word that does not parse is 0.
     [InlineData("[1e5,12abc,-,99999999999999999999,9223372036854775807]", "[0,0,0,0,9223372036854775807]")]
     [InlineData("[1.5,-0.25,1.5e3,1.2.3,1.0E+20]", "[1.5,-0.25,1500,0,1.0E+20]")]

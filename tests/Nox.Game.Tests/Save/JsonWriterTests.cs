@@ -18,6 +18,15 @@ public class JsonWriterTests
         { (short)-300, "-300" },
         { (ushort)65535, "65535" },
         { -42, "-42" },
+        { 0, "0" },
+        { 9, "9" },
+        { 10, "10" },
+        { 9999, "9999" },
+        { 10000, "10000" },
+        { int.MinValue, "-2147483648" },
+        { 9999L, "9999" },
+        { 10000L, "10000" },
+        { -1L, "-1" },
         { uint.MaxValue, "4294967295" },
         { long.MinValue, "-9223372036854775808" },
         { ulong.MaxValue, "18446744073709551615" },
@@ -72,6 +81,9 @@ public class JsonWriterTests
     [InlineData("é\n", "\"\\u00e9\\n\"")]
     [InlineData("\uABCD\uffff", "\"\\uabcd\\uffff\"")]
     [InlineData("😀", "\"\\ud83d\\ude00\"")]
+    [InlineData("a\"b~ ", "\"a\\\"b~ \"")]
+    [InlineData("a plain text longer than a key, then\n", "\"a plain text longer than a key, then\\n\"")]
+    [InlineData("\u001fa plain text longer than a key\u007f", "\"\\u001fa plain text longer than a key\\u007f\"")]
     public void Strings_escape_quotes_backslashes_controls_and_everything_above_126(string text, string expected)
     {
         Assert.Equal(expected, Json.Serialize(text));

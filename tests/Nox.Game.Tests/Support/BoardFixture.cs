@@ -5,6 +5,31 @@ namespace Nox.Game.Tests.Support;
 /// <summary>A full board as the game saves it: the score fields, 136 cubes and the hanging group.</summary>
 public static class BoardFixture
 {
+    /// <summary>
+    /// A full board in the layout the game's board writes: "cubes" is an object with "count" and one entry
+    /// "cubes_i" per cube, zero values are left out, and cubes still falling have fractional heights.
+    /// </summary>
+    public static SaveDictionary CreateAsStored()
+    {
+        var data = new SaveDictionary();
+        data.SetInt("score", 1234);
+        data.SetInt("maxCubeType", 11);
+        var cubes = new SaveDictionary();
+        cubes.SetInt("count", 136);
+        for (var i = 0; i < 136; i++)
+        {
+            var cube = new SaveDictionary();
+            cube.SetInt("type", 1 + (i % 11));
+            cube.SetFloat("x", i % 8);
+            cube.SetFloat("y", (i / 8) + (i % 29 == 0 ? 0.603687f : 0f));
+            cubes.SetDictionary($"cubes_{i}", cube);
+        }
+
+        data.SetDictionary("cubes", cubes);
+        data.SetDictionary("movement", Movement());
+        return data;
+    }
+
     public static SaveDictionary Create()
     {
         var data = new SaveDictionary();
@@ -28,7 +53,13 @@ public static class BoardFixture
         }
 
         data["cubes"] = cubes;
+        data.SetDictionary("movement", Movement());
+        return data;
+    }
 
+    // The hanging group.
+    private static SaveDictionary Movement()
+    {
         var movement = new SaveDictionary();
         movement.SetInt("state", 1);
         movement.SetBool("has", true);
@@ -37,7 +68,6 @@ public static class BoardFixture
         movement.SetInt("cube1", 2);
         movement.SetInt("cube2", 3);
         movement.SetInt("cube3", 1);
-        data.SetDictionary("movement", movement);
-        return data;
+        return movement;
     }
 }
