@@ -200,7 +200,12 @@ public sealed class LocalGameServices : IDisposable
         }
     }
 
-    public void Dispose() => KeyValueStore.Dispose();
+    /// <summary>Lets the requests made so far reach the cloud folder (for up to 10 s), then closes the key-value store.</summary>
+    public void Dispose()
+    {
+        WaitForWork(TimeSpan.FromSeconds(10));
+        KeyValueStore.Dispose();
+    }
 
     /// <summary>Queues a result for the main thread (from any thread).</summary>
     internal void Post(Action callback) => _callbacks.Enqueue(callback);
