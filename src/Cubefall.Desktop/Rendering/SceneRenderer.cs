@@ -424,7 +424,7 @@ internal sealed class SceneRenderer
 
         // A change of texture ends a draw call: the labels of one texture (one number at one size, often
         // a dozen cubes on a full board) are drawn together, in one call.
-        Array.Sort(_labels, 0, _labelCount, LabelQuad.ByTexture);
+        _labels.AsSpan(0, _labelCount).Sort(LabelQuad.ByTexture);
         for (var i = 0; i < _labelCount; i++)
         {
             ref readonly var q = ref _labels[i];
@@ -521,7 +521,8 @@ internal sealed class SceneRenderer
     /// <summary>A cube's label as drawn: its text texture on a quad in drawing coordinates.</summary>
     private readonly record struct LabelQuad(uint TextureId, float Left, float Top, float Right, float Bottom, float Z)
     {
-        public static readonly IComparer<LabelQuad> ByTexture = Comparer<LabelQuad>.Create((a, b) => a.TextureId.CompareTo(b.TextureId));
+        // One delegate for every frame: sorting with it allocates nothing.
+        public static readonly Comparison<LabelQuad> ByTexture = (a, b) => a.TextureId.CompareTo(b.TextureId);
     }
 
 }
