@@ -39,7 +39,7 @@ soak_cmd="${game[*]##*/} --headless --matches $matches --seed 3"
 echo "Start to first frame: $starts runs ..."
 for i in $(seq "$starts"); do
     "${game[@]}" --frames 1 --data-dir "$data/start-$i" --frame-stats "$out/start-$i.txt" >/dev/null 2>&1
-    grep "first frame" "$out/start-$i.txt" | grep -o '[0-9]*$'
+    grep "^first frame after" "$out/start-$i.txt" | grep -o '[0-9]*$'
 done | sort -n > "$out/starts.txt"
 start_median=$(awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : int((a[NR/2]+a[NR/2+1])/2)}' "$out/starts.txt")
 
