@@ -32,12 +32,12 @@ public sealed class ServerApp : IAsyncDisposable
 
     public IGameStore Store { get; }
 
-    /// <summary>Opens the store, applies its migrations and starts listening.</summary>
+    /// <summary>Opens the store (the one the options name unless one is given), applies its migrations and starts listening.</summary>
     public static async Task<ServerApp> StartAsync(ServerOptions options, IReplayVerifier rules, TimeProvider? clock = null,
-        Action<ILoggingBuilder>? logging = null, CancellationToken cancel = default)
+        Action<ILoggingBuilder>? logging = null, IGameStore? store = null, CancellationToken cancel = default)
     {
         clock ??= TimeProvider.System;
-        var store = StoreFactory.Open(options.Database, clock);
+        store ??= StoreFactory.Open(options.Database, clock);
         try
         {
             await store.MigrateAsync(cancel).ConfigureAwait(false);
