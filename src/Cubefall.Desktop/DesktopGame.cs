@@ -16,6 +16,9 @@ public static class DesktopGame
     /// <summary>Seconds between two of the built-in player's actions.</summary>
     public const float AUTOPLAY_ACTION_DELAY = 0.12f;
 
+    /// <summary>The window's title: the game and its version, so a player's report names the build.</summary>
+    public static string WindowTitle => $"Cubefall {GameVersion.Text}";
+
     public static int Run(GameOptions options)
     {
         var stats = new FrameStats { Enabled = options.FrameStats is not null };
@@ -61,7 +64,7 @@ public static class DesktopGame
             ConsoleLog.Log(fitted);
         }
 
-        using var window = GameWindow.Open(width, height, "Cubefall");
+        using var window = GameWindow.Open(width, height, WindowTitle);
         if (window is null)
         {
             ConsoleLog.LogError(Display.NO_WINDOW_MESSAGE);
