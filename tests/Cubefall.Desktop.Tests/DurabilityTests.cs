@@ -34,7 +34,20 @@ public sealed class DurabilityTests
     {
         var bytes = File.ReadAllBytes(Path.Combine(dataDir, "preferences.json"));
         using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
-        return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) ? entry.GetProperty("s").GetString()! : "";
+        return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) && entry.TryGetProperty("s", out var text) ? text.GetString()! : "";
+    }
+
+    /// <summary>The stored entry of <paramref name="key"/> as its JSON text (kind and value), or "" when there is none.</summary>
+    private static string StoredValue(byte[] store, string key)
+    {
+        using var document = JsonDocument.Parse(store.AsMemory(store.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        if (!document.RootElement.GetProperty("values").TryGetProperty(key, out var entry))
+        {
+            return "";
+        }
+
+        var value = entry.EnumerateObject().Single();
+        return value.Name + ":" + (value.Value.ValueKind == JsonValueKind.String ? value.Value.GetString() : value.Value.GetRawText());
     }
 
     public enum Outcome
@@ -59,7 +72,10 @@ public sealed class DurabilityTests
         { "a save with two cubes in one cell", StoreWithSave(Encode(Board("{\"count\":2,\"cubes_0\":{\"x\":\"2\"},\"cubes_1\":{\"x\":\"2\"}}"))), Outcome.SaveKeptAside, "shares column 2, row 0" },
         { "a save with movement state 99", StoreWithSave(Encode(Board("{\"count\":0}", "{\"state\":99}"))), Outcome.SaveKeptAside, "unknown state 99" },
         { "a save with a NaN position", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"x\":\"NaN\"}}"))), Outcome.SaveKeptAside, "stands at (NaN, 0)" },
-        { "a save with a cube of type 2147483647", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"type\":2147483647,\"x\":\"5\"}}"))), Outcome.Loads, "Loading progress finished" },
+        { "a save with a cube of type 2147483647", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"type\":2147483647,\"x\":\"5\"}}"))), Outcome.SaveKeptAside, "cube 0 has type 2147483647" },
+        { "a save with a score of 2^31", StoreWithSave(Encode("{\"score\":2147483648,\"bestScore\":2147483648}")), Outcome.SaveKeptAside, "score is 2147483648, outside 0 to 2147483647" },
+        { "a save with a score of 1e308", StoreWithSave(Encode("{\"score\":1e308}")), Outcome.SaveKeptAside, "the number 1e308, which cannot be read" },
+        { "a number where the save text belongs", "{\"version\":1,\"values\":{\"save\":{\"i\":5}}}"u8.ToArray(), Outcome.SaveKeptAside, "the stored save is a number, not a text" },
     };
 
     [WindowTheory]
@@ -87,8 +103,9 @@ public sealed class DurabilityTests
                 Assert.NotEqual("", StoredText(dataDir, "save"));
                 break;
             case Outcome.SaveKeptAside:
-                Assert.Equal(savedText, StoredText(dataDir, GameSavingLogic.UNREADABLE_SAVE_KEY_PREFIX + "1"));
+                Assert.Equal(StoredValue(content, "save"), StoredValue(File.ReadAllBytes(storePath), GameSavingLogic.UNREADABLE_SAVE_KEY_PREFIX + "1"));
                 Assert.NotEqual(savedText, StoredText(dataDir, "save"));
+                Assert.NotEqual("", StoredText(dataDir, "save"));
                 Assert.Contains("Final score: 0 (best 0)", game.Output, StringComparison.Ordinal);
                 break;
             default:

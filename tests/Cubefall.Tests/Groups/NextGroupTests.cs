@@ -63,11 +63,11 @@ public class NextGroupTests
         Assert.Equal(shown.Types, Hanging(again.Movement).Types);
     }
 
+    // A next group that no game dealt (template 40, a cube of type −1) makes the save impossible: see ImpossibleSaveTests.
     [Theory]
     [InlineData(false, "")]
-    [InlineData(true, "{\"has\":1,\"index\":40,\"cube1\":1,\"cube2\":2,\"cube3\":3}")]
-    [InlineData(true, "{\"has\":1,\"index\":2,\"cube0\":-1,\"cube1\":1,\"cube2\":2,\"cube3\":3}")]
-    public void A_save_without_a_usable_next_group_loads_as_before_and_deals_one(bool withEntry, string entry)
+    [InlineData(true, "{}")]
+    public void A_save_without_a_next_group_loads_as_before_and_deals_one(bool withEntry, string entry)
     {
         var store = new MemoryPreferencesStore();
         var save = new SaveDictionary();

@@ -15,9 +15,6 @@ public class AdManager : Component
 {
     public const int FAILED_COUNT_BEFORE_RETRY = 10;
 
-    /// <summary>The largest share a network counts with; larger (and negative) remote values are clamped.</summary>
-    public const int MAX_CHANCE = 10000;
-
     private static AdManager? _instance;
 
     private readonly object _logsGate = new();
@@ -169,7 +166,17 @@ public class AdManager : Component
         OnVideoStartedEvent?.Invoke();
         OnConcreteVideoStartedEvent?.Invoke(analyticsName);
         Log("Show ad video. Service: " + service.ServiceName);
-        service.ShowVideo();
+        try
+        {
+            service.ShowVideo();
+        }
+        catch (Exception e)
+        {
+            // No result will ever come for a show that failed to start: end it here as failed.
+            LogError("Ad service '" + service.ServiceName + "' failed to show a video. Error: " + e.Message + ". StackTrace: " + e.StackTrace);
+            _isVideoStarted = false;
+            Deliver(() => VideoFinished(VideoEndedResult.Failed));
+        }
     }
 
     /// <summary>Whether a started network has a video ready; a failure while asking counts as none.</summary>
@@ -272,7 +279,7 @@ public class AdManager : Component
     }
 
     /// <summary>A uniform whole number from 0 to <paramref name="total"/>, both included.</summary>
-    protected virtual long DrawShare(long total) => GameRandom.Range(0, (int)Math.Min(total, int.MaxValue - 1) + 1);
+    protected virtual long DrawShare(long total) => GameRandom.Range(0L, total + 1);
 
     protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
@@ -310,7 +317,8 @@ public class AdManager : Component
         }
     }
 
-    private static long ClampChance(int chance) => Math.Clamp(chance, 0, MAX_CHANCE);
+    // A negative remote share counts as none; a large one keeps its weight (the total is 64-bit).
+    private static long ClampChance(int chance) => Math.Max(chance, 0);
 
     private void ShowAdNotLoadedMessage()
     {
