@@ -22,6 +22,9 @@ public sealed record GameScene(
     SocialScene Social)
 {
     public MainMenu MainMenu => Ui.MainMenu;
+
+    /// <summary>What follows the input in use (touch, mouse, keys or gamepad).</summary>
+    public InputKindTracker InputKind { get; init; } = null!;
 }
 
 /// <summary>
@@ -125,6 +128,6 @@ public static class GameSceneContent
         ui.Controls.GameNextGroup.SetContrastTheme(contrast);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social) { InputKind = inputKind };
     }
 }
