@@ -77,7 +77,7 @@ public static class DesktopGame
 
         // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
         game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
-        var renderer = new SceneRenderer(text?.Textures);
+        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning };
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
         var frames = window.Run(
