@@ -252,12 +252,13 @@ public class GameManager : Game
     {
         // A save that no real board can produce is refused whole, before anything is taken from it, so that
         // a game is never half-loaded from it and then saved back.
+        if (FindSaveFault(data) is { } fault)
+        {
+            throw new InvalidDataException("The saved game cannot be loaded: " + fault);
+        }
+
         var cubes = data.GetDictionary("cubes");
         var movement = data.GetDictionary("movement");
-        if ((SceneCubesController.FindSaveFault(cubes) ?? Movement.FindSaveFault(movement, GroupSpawner.Instance?.groups.Count ?? 0)) is { } fault)
-        {
-            throw new InvalidDataException("The saved board cannot be loaded: " + fault);
-        }
 
         base.LoadFromDictionary(data);
         _score = data.GetInt("score", 0);
@@ -272,6 +273,10 @@ public class GameManager : Game
         Movement.Instance?.LoadFromDictionary(movement);
         GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
+
+    /// <summary>What makes a save dictionary one that no real match can produce, or null when it is a real one.</summary>
+    public static string? FindSaveFault(IDictionary<string, object?> data) =>
+        SaveCheck.FindFault(data, GroupSpawner.Instance?.groups.Count ?? GroupTemplates.ShapeOrder.Count);
 
     /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
     protected override void ResetAfterFailedLoad()

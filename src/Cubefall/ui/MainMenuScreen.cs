@@ -24,6 +24,8 @@ public class MainMenuScreen : Component
     private LocalizedText? _playLabel;
     private UIImage[] _tiles = [];
     private UIText[] _tileNumbers = [];
+    private const float HIGHLIGHT_WIDTH = 3f;
+
     private int _shownHighestType = -1;
     private bool _shownContrast;
     private UIButton? _statisticsButton;
@@ -211,7 +213,11 @@ public class MainMenuScreen : Component
         Click();
     }
 
-    // The row's last cube is the highest made; it starts as 2 4 8 16 until the player passes 16.
+    /// <summary>The tile of the row that carries the gold edge of the highest cube made, or -1 before the first merge.</summary>
+    public int HighlightedTile { get; private set; } = -1;
+
+    // The row starts as 2 4 8 16 and ends in the highest cube once the player passes 16. The highest cube
+    // made has the gold edge; a player who never merged (the stored highest is the spawned 2) has none.
     private void ShowHighestCube(int highestType)
     {
         var contrast = ContrastTheme.Instance?.IsHighContrast == true;
@@ -230,7 +236,10 @@ public class MainMenuScreen : Component
             _tiles[i].Color = material.Color;
             _tileNumbers[i].Color = material.TextColor;
             _tileNumbers[i].Text = CubeNumbers.Of(first + i);
+            _tiles[i].OutlineWidth = first + i == highestType && highestType > 0 ? HIGHLIGHT_WIDTH : 0f;
         }
+
+        HighlightedTile = highestType > 0 ? highestType - first : -1;
     }
 
     private void OpenOurGames()

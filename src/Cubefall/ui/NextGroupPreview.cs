@@ -27,7 +27,7 @@ public sealed class NextGroupPreview : Component
     /// <summary>Stores the player's choice; a shown preview follows it in its next frame.</summary>
     public static void SetOnIn(PreferencesStore store, bool on) => store.SetInt(SAVE_KEY, on ? 1 : 0);
 
-    /// <summary>Scene setting: the panel, its four cells, their size, and the block offsets of a template by index (rotation 0).</summary>
+    /// <summary>Scene setting: the card (shown only with the preview on), its four cells, their size, and the block offsets of a template by index (rotation 0).</summary>
     public void Setup(SceneObject panel, RectTransform[] cells, float cellSize, Func<int, IReadOnlyList<Vector3>> shapeOf)
     {
         _panel = panel;

@@ -11,7 +11,7 @@ public enum InputKind
 
 /// <summary>
 /// Follows which input the player uses: a press of a playing key makes it the keys, a gamepad button or
-/// its stick the gamepad, a pointer press the mouse (on a desktop) or touch. It starts as the mouse on a
+/// its stick the gamepad, a pointer press (however short) the mouse (on a desktop) or touch. It starts as the mouse on a
 /// desktop and as touch elsewhere.
 /// </summary>
 public sealed class InputKindTracker : Component
@@ -22,6 +22,7 @@ public sealed class InputKindTracker : Component
 
     private bool _started;
     private InputKind _current;
+    private long _pressesSeen;
 
     public static InputKindTracker? Instance => _instance;
 
@@ -74,8 +75,11 @@ public sealed class InputKindTracker : Component
             }
         }
 
-        if (input.Pointers.IsPressed(0))
+        // Every press counts, also a click so short that its release came in the same frame.
+        var presses = input.Pointers.PressCount;
+        if (presses != _pressesSeen)
         {
+            _pressesSeen = presses;
             Use(PointerKind);
         }
     }

@@ -314,39 +314,8 @@ public sealed partial class Movement : Component, IDictionarable
         CheckForGameOver();
     }
 
-    /// <summary>
-    /// What makes a saved "movement" entry impossible, or null when it is a real one: a state the loop does
-    /// not know (it would never leave it), a group of a template that does not exist, a negative cube type.
-    /// </summary>
-    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount)
-    {
-        var state = data.GetInt("state", 0);
-        if (!Enum.IsDefined((MovementStateType)state))
-        {
-            return string.Format(CultureInfo.InvariantCulture, "unknown state {0}", state);
-        }
-
-        if (!data.GetBool("has", false))
-        {
-            return null;
-        }
-
-        var index = data.GetInt("index", 0);
-        if (index < 0 || index >= templateCount)
-        {
-            return string.Format(CultureInfo.InvariantCulture, "group template {0} of {1}", index, templateCount);
-        }
-
-        foreach (var key in _groupCubeKeys)
-        {
-            if (data.GetInt(key, 0) < 0)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "group cube {0} has type {1}", key, data.GetInt(key, 0));
-            }
-        }
-
-        return null;
-    }
+    /// <summary>What makes a saved "movement" entry impossible, or null when it is a real one (the save table's rules).</summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount) => SaveCheck.FindMovementFault(data, templateCount);
 
     protected override void Awake()
     {
