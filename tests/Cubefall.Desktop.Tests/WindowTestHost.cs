@@ -67,8 +67,7 @@ public sealed class WindowTestHost : IDisposable
         Start(name, NewDataDir(name), pressPlay, extraArgs);
 
     /// <summary>A fresh, empty data folder for one game.</summary>
-    public static string NewDataDir(string name) =>
-        Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8], "data");
+    public static string NewDataDir(string name) => Path.Combine(TestFolders.New(name), "data");
 
     /// <summary>Starts the game on the given data folder (a second run of the same player).</summary>
     public static WindowTestHost Start(string name, string dataDir, bool pressPlay, params string[] extraArgs) =>
@@ -224,6 +223,60 @@ public sealed class WindowTestHost : IDisposable
         }
     }
 
+    /// <summary>How many lines of the game's output so far contain <paramref name="text"/>.</summary>
+    public int OutputCount(string text)
+    {
+        lock (_output)
+        {
+            var count = 0;
+            foreach (var line in _output)
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="count"/> lines of the game's output contain <paramref name="text"/> (a
+    /// group came to rest, a save was written); fails with the output when that takes over <paramref name="seconds"/>.
+    /// </summary>
+    public void WaitForOutput(string text, int count = 1, double seconds = 15)
+    {
+        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
+        while (OutputCount(text) < count)
+        {
+            if (Environment.TickCount64 > deadline || _process.HasExited)
+            {
+                Assert.Fail($"expected \"{text}\" {count} time(s) in the game's output within {seconds} s:\n{Output}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits until <paramref name="path"/> exists and <paramref name="holds"/> holds for its text (a file the game writes); false when it never did.</summary>
+    public static bool WaitForFile(string path, Func<string, bool>? holds = null, double seconds = 10) =>
+        WaitUntil(() => File.Exists(path) && (holds is null || ReadShared(path) is { } text && holds(text)), seconds);
+
+    private static string? ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// A click of no length at a point given in reference units from the window's centre: press and
     /// release reach the game together, between two of its frames (as a touchpad tap does).
@@ -287,7 +340,7 @@ public sealed class WindowTestHost : IDisposable
                 return false;
             }
 
-            Thread.Sleep(100);
+            Thread.Sleep(20);
         }
 
         return true;
@@ -658,9 +711,13 @@ public sealed class VirtualScreen : IDisposable
     }
 }
 
-/// <summary>Window tests that must not run beside each other (none need it now that each has its own screen).</summary>
+/// <summary>
+/// Tests that change the test process's environment variables, which every game a window test starts
+/// inherits: they run alone, after the others. Window tests themselves need no collection (each game
+/// has a screen, a data folder and a pointer of its own), so they run side by side.
+/// </summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class ProcessEnvironmentCollection
 {
-    public const string NAME = "Real window";
+    public const string NAME = "Process environment";
 }
