@@ -94,7 +94,7 @@ public sealed class WindowTestHost : IDisposable
     /// is added to the game's environment (a PATH with stand-in tools).
     /// </summary>
     private static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize, bool consentGiven,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool retried = false)
     {
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
@@ -125,7 +125,18 @@ public sealed class WindowTestHost : IDisposable
         process.ErrorDataReceived += (_, e) => host.Collect(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        host.FindWindow();
+        try
+        {
+            host.FindWindow();
+        }
+        catch (DisplayLostException) when (!retried)
+        {
+            // A virtual screen that let a probe in and then refused the game (seen when many start at the
+            // same moment): the test starts once more on a fresh one.
+            host.Dispose();
+            return Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven, environment, retried: true);
+        }
+
         host.WaitUntilSettled("started");
         if (pressPlay)
         {
@@ -521,7 +532,9 @@ public sealed class WindowTestHost : IDisposable
         {
             if (_process.HasExited)
             {
-                throw new InvalidOperationException($"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}");
+                _process.WaitForExit();
+                var message = $"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}";
+                throw _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY ? new DisplayLostException(message) : new InvalidOperationException(message);
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
@@ -601,6 +614,9 @@ public sealed class WindowTestHost : IDisposable
         return File.Exists(local) ? local : null;
     }
 }
+
+/// <summary>The game found no display on the test's own virtual screen.</summary>
+public sealed class DisplayLostException(string message) : InvalidOperationException(message);
 
 /// <summary>A test of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
 public class WindowFactAttribute : FactAttribute

@@ -44,7 +44,7 @@ public sealed class UiGameScene : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
+    private static readonly Lazy<GameSounds> _sounds = new(() => MadeSounds.Loaded(withMusic: false));
 
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
     /// <param name="prepareDataFolder">Fills the data folder before the scene starts (a cross-promotion cache).</param>
