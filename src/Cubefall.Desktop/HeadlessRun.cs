@@ -97,7 +97,7 @@ public static class HeadlessRun
             frames++;
             if (game.Board.Movement.State != MovementStateType.GameOver)
             {
-                if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() == true)
+                if (Required.Of(CubeArray.Instance, nameof(HeadlessRun))?.UpdateHasCubeMatrixAndCheckIntersection() == true)
                 {
                     boardCheckFailures++;
                 }

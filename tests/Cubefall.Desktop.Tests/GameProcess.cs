@@ -29,6 +29,9 @@ public sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The process id (of setpriv's child as well: setpriv runs the game in its own place).</summary>
+    public int Id => _process.Id;
+
     public bool HasExited => _process.HasExited;
 
     /// <summary>The lines so far, in order.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using SkiaSharp;
@@ -11,6 +12,7 @@ namespace Cubefall.Desktop.Tests;
 /// to be found (PATH and DOTNET_ROOT hold none; as root the machine's .NET folder is also hidden in a
 /// mount namespace of the game's own), on the fonts it carries alone, on a virtual screen of each test's own.
 /// </summary>
+[SupportedOSPlatform("linux")]
 public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<ReleaseArchive>
 {
     private static readonly string[] _fontProblems =
@@ -88,8 +90,23 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         // Start the game as the desktop menu does: the entry's Exec line, no terminal, no .NET.
         var exec = File.ReadAllLines(entry).Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         Assert.Matches("^\"[^\"]+\"$", exec);
+        // The desktop session's own folders (settings, runtime) lie outside the home, as a session can set
+        // them: what the system's libraries keep there (the sound server's client writes its cookie into
+        // the settings folder) is theirs, not the game's. The game keeps nothing of its own there.
+        var session = archive.NewFolder("session");
+        var sessionFolders = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = Path.Combine(session, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(session, "state"),
+            ["XDG_RUNTIME_DIR"] = Path.Combine(session, "runtime"),
+        };
+        foreach (var folder in sessionFolders.Values)
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         var shot = archive.ShotPath("installed-menu-ja.png");
-        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null, screen.Display);
+        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null, screen.Display, sessionFolders);
         Assert.True(exit == 0, "the installed game should exit 0:\n" + output);
         Assert.DoesNotContain(_fontProblems, p => output.Contains(p, StringComparison.Ordinal));
         AssertDrawn(shot);
@@ -107,6 +124,7 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         var (removed, removeOutput) = ReleaseArchive.Run("/bin/sh", [Path.Combine(home, ".local", "lib", "cubefall", "uninstall.sh")], ShellEnvironment(home));
         Assert.True(removed == 0, "uninstall.sh failed:\n" + removeOutput);
 
+        Assert.DoesNotContain(Listing(session), path => path.Contains("cubefall", StringComparison.OrdinalIgnoreCase));
         var left = Listing(home).Except(before).ToList();
         var savesPrefix = Path.Combine(".local", "share", "cubefall");
         Assert.All(left, path => Assert.StartsWith(savesPrefix, path, StringComparison.Ordinal));
@@ -216,10 +234,11 @@ public sealed class ReleaseArchive : IDisposable
 
     /// <summary>
     /// Runs <paramref name="program"/> with a bare environment: the test's own X <paramref name="display"/>,
-    /// HOME, an empty font setting and a PATH of three shell tools. As root, the .NET folder is also
-    /// covered by an empty folder.
+    /// HOME, an empty font setting, a PATH of three shell tools and <paramref name="moreEnvironment"/>. As
+    /// root, the .NET folder is also covered by an empty folder.
     /// </summary>
-    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome, string display)
+    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome, string display,
+        IReadOnlyDictionary<string, string>? moreEnvironment = null)
     {
         var environment = new Dictionary<string, string>
         {
@@ -239,6 +258,11 @@ public sealed class ReleaseArchive : IDisposable
         if (dataHome is not null)
         {
             environment["XDG_DATA_HOME"] = dataHome;
+        }
+
+        foreach (var (name, value) in moreEnvironment ?? new Dictionary<string, string>())
+        {
+            environment[name] = value;
         }
 
         if (_canHideDotnet.Value)

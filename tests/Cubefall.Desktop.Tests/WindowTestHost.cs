@@ -538,7 +538,7 @@ public sealed class WindowTestHost : IDisposable
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
-            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
+            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall( [0-9.]+)?$").Trim();
             if (ids.Length > 0)
             {
                 WindowId = ids.Split('\n')[0].Trim();
