@@ -149,7 +149,7 @@ public static partial class Display
         var limit = GpuSizeLimit();
         if (limit > 0 && (width > limit || height > limit))
         {
-            ConsoleLog.Log($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
+            ConsoleLog.LogWarning($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
             Raylib_cs.Raylib.SetWindowSize(Math.Min(width, limit), Math.Min(height, limit));
         }
     }

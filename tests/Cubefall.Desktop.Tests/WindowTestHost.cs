@@ -214,6 +214,9 @@ public sealed class WindowTestHost : IDisposable
         }
 
         info.ArgumentList.Add(GameDll()!);
+
+        // The tests read the game's log lines ("Group came to rest", ...) from its output.
+        info.ArgumentList.Add("--verbose");
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
