@@ -115,6 +115,7 @@ public class SettingsWindow : BaseWindow
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         RefreshLanguageSelection();
         if (_isInitialized)
         {
