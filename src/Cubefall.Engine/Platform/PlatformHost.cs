@@ -63,6 +63,9 @@ public abstract class PlatformHost : IDisposable
         init => _gameServices = value;
     }
 
+    /// <summary>The online game services (accounts, verified scores, saves), when the run names a server; null plays locally only.</summary>
+    public OnlineGameServices? OnlineServices { get; init; }
+
     /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
     internal LocalGameServices? GameServicesIfMade => _gameServices;
 

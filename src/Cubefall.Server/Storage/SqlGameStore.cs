@@ -36,7 +36,7 @@ public abstract class SqlGameStore : IGameStore
         return ValueTask.CompletedTask;
     }
 
-    public async Task MigrateAsync(CancellationToken cancel = default)
+    public virtual async Task MigrateAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", cancel).ConfigureAwait(false);

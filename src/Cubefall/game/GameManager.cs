@@ -21,6 +21,7 @@ public class GameManager : Game
     private static readonly List<Action> _postStartCallbacks = [];
     private static bool _isPostStartGameCompleted;
 
+    private PlayStatistics? _statistics;
     private SecureInt _score;
     private SecureInt _bestScore;
     private SecureInt _lastSyncedScore;
@@ -84,6 +85,9 @@ public class GameManager : Game
     public bool SaveWhenGroupRests { get; set; }
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
+
+    /// <summary>Scene wiring: the play statistics, saved and loaded with the game.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
 
     /// <summary>Scene wiring: the cloud-save policy and the social facade it works through.</summary>
     public void SetSocial(CloudManager cloudManager, NativeSocialManager nativeSocialManager)
@@ -152,7 +156,7 @@ public class GameManager : Game
         OnMaxCubeTypeChangedEvent?.Invoke(maxCubeType);
         if (maxCubeType >= 10)
         {
-            AnalyticsManager.Instance?.LogEvent("Merged_" + cubeTypeValue, "", "");
+            Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Merged_" + cubeTypeValue, "", "");
         }
     }
 
@@ -165,7 +169,7 @@ public class GameManager : Game
         }
 
         _totalAdsCount += 1;
-        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
+        Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
     }
 
     /// <summary>The remote table arrived: read the delays again and restart the countdowns from them.</summary>
@@ -178,18 +182,18 @@ public class GameManager : Game
     /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
     public void ResetCurrentMatchProgress()
     {
-        var abandonedScore = Movement.Instance?.State == MovementStateType.GameOver ? 0 : (int)_score;
-        Movement.Instance?.Clear();
-        SceneCubesController.Instance?.Clear();
+        var abandonedScore = Required.Of(Movement.Instance, nameof(GameManager))?.State == MovementStateType.GameOver ? 0 : (int)_score;
+        Required.Of(Movement.Instance, nameof(GameManager))?.Clear();
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.Clear();
         _score = 0;
-        Movement.Instance?.StartAsNewGame();
-        PlayStatistics.Instance?.StartNewMatch(abandonedScore);
+        Required.Of(Movement.Instance, nameof(GameManager))?.StartAsNewGame();
+        Required.Of(_statistics, nameof(GameManager))?.StartNewMatch(abandonedScore);
     }
 
     public void RestartGame()
     {
         ResetCurrentMatchProgress();
-        MainMenu.Instance?.ContinueGame();
+        Required.Of(MainMenu.Instance, nameof(GameManager))?.ContinueGame();
     }
 
     public void Save(bool saveToCloud)
@@ -225,22 +229,22 @@ public class GameManager : Game
         data.SetInt("lastSyncedScore", _lastSyncedScore);
         data.SetInt("totalAds", _totalAdsCount);
         data.SetInt("maxCubeType", _maxCubeType);
-        if (PlayStatistics.Instance is { } statistics)
+        if (Required.Of(_statistics, nameof(GameManager)) is { } statistics)
         {
             data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
         }
 
-        if (SceneCubesController.Instance is { } cubes)
+        if (Required.Of(SceneCubesController.Instance, nameof(GameManager)) is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
         }
 
-        if (Movement.Instance is { } movement)
+        if (Required.Of(Movement.Instance, nameof(GameManager)) is { } movement)
         {
             data.SetDictionary("movement", movement.SaveToDictionary());
         }
 
-        if (GroupSpawner.Instance is { } spawner)
+        if (Required.Of(GroupSpawner.Instance, nameof(GameManager)) is { } spawner)
         {
             data.SetDictionary(NEXT_GROUP_KEY, spawner.SaveToDictionary());
         }
@@ -268,10 +272,10 @@ public class GameManager : Game
         _maxCubeType = data.GetInt("maxCubeType", 0);
 
         // The record comes before the board: a saved match that had ended ends again as it loads.
-        PlayStatistics.Instance?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
-        SceneCubesController.Instance?.LoadFromDictionary(cubes);
-        Movement.Instance?.LoadFromDictionary(movement);
-        GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.LoadFromDictionary(cubes);
+        Required.Of(Movement.Instance, nameof(GameManager))?.LoadFromDictionary(movement);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
 
     /// <summary>What makes a save dictionary one that no real match can produce, or null when it is a real one.</summary>
@@ -286,8 +290,8 @@ public class GameManager : Game
         _lastSyncedScore = 0;
         _totalAdsCount = 0;
         _maxCubeType = 0;
-        PlayStatistics.Instance?.LoadFromDictionary(null);
-        GroupSpawner.Instance?.LoadFromDictionary(null);
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(null);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(null);
     }
 
     /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary (nothing is loaded).</summary>
@@ -337,7 +341,7 @@ public class GameManager : Game
         if (result)
         {
             SaveGameToPrefs();
-            MainMenu.Instance?.ShowMainMenuScreen();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowMainMenuScreen();
         }
     }
 
@@ -379,7 +383,7 @@ public class GameManager : Game
     protected override IEnumerable<RootStep> InitSteps() =>
     [
         .. base.InitSteps(),
-        RootStep.Of("Cloud manager", _nativeSocialManager is null ? null : _cloudManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
+        RootStep.Of("Cloud manager", _cloudManager, "Native social manager", _nativeSocialManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
         RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
@@ -453,7 +457,7 @@ public class GameManager : Game
             if (_rateTimer <= 0f && !IsGameRated())
             {
                 _isRateTimerStarted = false;
-                MainMenu.Instance?.ShowRateGameWindow();
+                Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowRateGameWindow();
             }
         }
 
@@ -473,7 +477,7 @@ public class GameManager : Game
         yield return null;
         if (_gdprManager is { IsShown: false })
         {
-            MainMenu.Instance?.ShowSettingsWindowAsGdpr();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowSettingsWindowAsGdpr();
         }
     }
 

@@ -89,7 +89,7 @@ public class NextGroupTests
     }
 
     [Fact]
-    public void The_preview_shows_the_next_groups_numbers_on_the_game_screen_until_switched_off_in_the_settings()
+    public void The_preview_shows_the_next_groups_numbers_on_the_game_screen_until_switched_off_in_the_settings_and_then_no_card_at_all()
     {
         using var t = new UiGameScene(seed: 5);
         t.Menu.ContinueGame();
@@ -111,5 +111,11 @@ public class NextGroupTests
         cells.Clear();
         preview.SceneObject.GetComponentsInChildren(cells);
         Assert.DoesNotContain(cells, c => c.SceneObject.Name == "Number");
+
+        // Not an empty card either: neither its "Next" label nor its background stays.
+        Assert.Empty(cells);
+        var images = new List<UIImage>();
+        preview.SceneObject.GetComponentsInChildren(images);
+        Assert.Empty(images);
     }
 }
