@@ -18,8 +18,9 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
 {
     private const string SEED = "7";
 
+    // The terminal shows every line (--verbose), so the runs' output can be judged as the log's.
     private static readonly string[] _quietStart =
-        ["--consent-given", "--how-to-play", "skip", "--ntp-host", "", "--offline", "--ad", "all:fill=0", "--width", "540", "--height", "960"];
+        ["--consent-given", "--how-to-play", "skip", "--ntp-host", "", "--offline", "--ad", "all:fill=0", "--width", "540", "--height", "960", "--verbose"];
 
     // Lines that would say a mended fault is back: the click latch, screen dimming, the carried fonts.
     private static readonly string[] _faults =
@@ -50,10 +51,16 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         var linuxShot = wine.NewFolder("shot-linux") + "/autoplay.png";
         string[] args = ["--autoplay", "--seed", SEED, "--frames", "20", .. _quietStart];
 
-        var (exit, output) = wine.Run([.. args, "--data-dir", WineBottle.WindowsPath(wine.NewFolder("data")), "--screenshot", WineBottle.WindowsPath(windowsShot)],
+        var data = wine.NewFolder("data");
+        var (exit, output) = wine.Run([.. args, "--data-dir", WineBottle.WindowsPath(data), "--screenshot", WineBottle.WindowsPath(windowsShot)],
             TimeSpan.FromSeconds(60), carriedFontsOnly: true);
         Assert.True(exit == 0, $"the windowed autoplay should exit 0, not {exit}:\n{output}");
         Assert.DoesNotContain(_faults, f => output.Contains(f, StringComparison.Ordinal));
+
+        // A windowed program has no console: what it says is in the log file of its data folder.
+        var log = Path.Combine(data, "logs", "cubefall.log");
+        Assert.True(File.Exists(log), "the game should keep its log in " + log);
+        Assert.Contains("Final score:", File.ReadAllText(log), StringComparison.Ordinal);
 
         var (linuxExit, linuxOutput) = wine.RunLinux([.. args, "--data-dir", wine.NewFolder("linux-data"), "--screenshot", linuxShot], TimeSpan.FromSeconds(60));
         Assert.True(linuxExit == 0, $"the Linux autoplay should exit 0, not {linuxExit}:\n{linuxOutput}");
@@ -104,10 +111,10 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
     [WineFact]
     public void A_headless_run_ends_where_the_linux_one_ends()
     {
-        string[] args = ["--headless", "--seed", SEED, "--frames", "3000"];
-        var (exit, output) = wine.Run(args, TimeSpan.FromSeconds(60));
+        string[] args = ["--headless", "--seed", SEED, "--frames", "3000", "--verbose"];
+        var (exit, output) = wine.Run([.. args, "--data-dir", WineBottle.WindowsPath(wine.NewFolder("headless"))], TimeSpan.FromSeconds(60));
         Assert.True(exit == 0, $"the headless run should exit 0, not {exit}:\n{output}");
-        var (linuxExit, linuxOutput) = wine.RunLinux(args, TimeSpan.FromSeconds(60));
+        var (linuxExit, linuxOutput) = wine.RunLinux([.. args, "--data-dir", wine.NewFolder("linux-headless")], TimeSpan.FromSeconds(60));
         Assert.True(linuxExit == 0, $"the Linux headless run should exit 0, not {linuxExit}:\n{linuxOutput}");
 
         Assert.Equal(HeadlessResult(linuxOutput), HeadlessResult(output));

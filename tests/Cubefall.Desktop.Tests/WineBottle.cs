@@ -273,7 +273,7 @@ public sealed class GameRun : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !_process.HasExited)
         {
-            var (found, ids) = Xdotool("search", "--onlyvisible", "--name", "^Cubefall$");
+            var (found, ids) = Xdotool("search", "--onlyvisible", "--name", "^Cubefall( |$)");
             if (found == 0 && ids.Trim().Length > 0)
             {
                 _window = ids.Trim().Split('\n')[0];
