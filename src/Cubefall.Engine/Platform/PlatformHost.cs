@@ -24,6 +24,9 @@ public abstract class PlatformHost : IDisposable
     /// <summary>Picture decoding and PNG encoding (none on a host that sets no codec).</summary>
     public IPictureCodec Pictures { get; init; } = new UnavailablePictureCodec();
 
+    /// <summary>Files and folders, for everything above the host (the framework and the game).</summary>
+    public HostFiles Files { get; init; } = new();
+
     /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -327,6 +327,12 @@ public abstract class SqlGameStore : IGameStore
         return written == 1 ? (SaveWriteOutcome.Written, saved) : (SaveWriteOutcome.Stale, null);
     }
 
+    public async Task<bool> DeleteSaveAsync(string accountId, string slot, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        return await ExecuteAsync(connection, null, "DELETE FROM saves WHERE account_id = @a AND slot = @s", cancel, ("a", accountId), ("s", slot)).ConfigureAwait(false) == 1;
+    }
+
     public async Task UnlockAchievementAsync(string accountId, string achievementId, DateTimeOffset at, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Cubefall.Engine;
 
@@ -41,7 +40,6 @@ public sealed record LeaderboardTabs(UIButton ThisComputer, UIButton Global, Loc
 public class LeaderboardWindow : BaseWindow
 {
     private readonly Action<string?> _onScreenRequested;
-    private readonly ConcurrentQueue<Action> _arrived = new();
     private OnlineGameServices? _online;
     private LeaderboardTabs? _tabs;
     private int _globalRequest;
@@ -174,18 +172,9 @@ public class LeaderboardWindow : BaseWindow
         {
             var top = await online.Api.TopAsync(_rows.Length).ConfigureAwait(false);
             var around = online.Account is null ? null : await online.Api.AroundMeAsync(0).ConfigureAwait(false);
-            _arrived.Enqueue(() => ShowGlobalRows(request, top, around));
+            online.Post(() => ShowGlobalRows(request, top, around));
         });
         Show();
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        while (_arrived.TryDequeue(out var show))
-        {
-            show();
-        }
     }
 
     private void ShowGlobalRows(int request, ApiReply<IReadOnlyList<OnlineBoardRow>> top, ApiReply<IReadOnlyList<OnlineBoardRow>>? around)
