@@ -24,7 +24,9 @@ sub slurp {
 }
 
 my $deps = decode_json(slurp($deps_file) // die "$deps_file: $!\n");
-my ($target) = values %{ $deps->{targets} };
+# The platform's own target (".NETCoreApp,Version=v10.0/linux-x64") names the files that were published.
+my ($target_name) = sort { ($b =~ tr{/}{}) <=> ($a =~ tr{/}{}) } keys %{ $deps->{targets} };
+my $target = $deps->{targets}{$target_name};
 my $libraries = $deps->{libraries};
 my $program = $deps_file =~ m{([^/]+)\.deps\.json$} ? $1 : "Cubefall.Desktop";
 
@@ -79,7 +81,7 @@ for my $section (@sections) {
     my $files = licence_files($section);
     push @missing, "$section->{name} $section->{version}" unless @$files;
     my $title = $section->{type} eq "project" ? "$section->{name} (this game; MIT licence)" : "$section->{name} $section->{version}";
-    $out .= "$rule\n$title\nFiles: " . join(", ", @{ $section->{files} }) . "\n$rule\n\n";
+    $out .= "$rule\n$title\nShipped files: " . join(", ", @{ $section->{files} }) . "\n$rule\n\n";
     for my $file (@$files) {
         my $text = $file eq "zlib-terms" ? zlib_terms() : slurp($file) // die "$file: $!\n";
         if (my $first = $printed{$text}) {
@@ -98,7 +100,7 @@ for my $package (@font_packages) {
     my $prefix = $package =~ /dejavu/ ? qr/^DejaVu/ : $package =~ /cjk/ ? qr/^NotoSansCJK/ : qr/^Noto(?!SansCJK)/;
     my @covered = grep { $_ =~ $prefix } @font_files;
     my $text = slurp("/usr/share/doc/$package/copyright") // die "package: /usr/share/doc/$package/copyright is missing.\n";
-    $out .= "$rule\nFonts from the Debian package $package\nFiles: " . join(", ", map { "fonts/$_" } @covered) . "\n$rule\n\n$text\n\n";
+    $out .= "$rule\nFonts from the Debian package $package\nShipped files: " . join(", ", map { "fonts/$_" } @covered) . "\n$rule\n\n$text\n\n";
 }
 
 die "package: no licence text on this machine for " . join(", ", @missing) . "\n" if @missing;
