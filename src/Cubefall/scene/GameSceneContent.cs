@@ -114,6 +114,7 @@ public static class GameSceneContent
         board.Movement.SetStatistics(statistics);
         ui.MainMenu.SetStatistics(statistics);
         ui.StatisticsWindow.SetStatistics(statistics);
+        board.Warning.SetAlarm(audio, ui.GameScreen.SceneObject);
 
         var inputKind = scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
         ui.HowToPlayWindow.SetInputKindTracker(inputKind);
