@@ -93,6 +93,9 @@ public sealed record GameOptions
     /// <summary>The player's name on the leaderboard, given when the account is made.</summary>
     public string PlayerName { get; init; } = "Player";
 
+    /// <summary>The online game services (a cubefall-server) for leaderboards, verified scores and saves; null plays with the local stand-in only.</summary>
+    public string? GameServicesUrl { get; init; }
+
     /// <summary>How sign-in to the game services goes: "ok", "silent-fails" (the dialog is needed) or "fails".</summary>
     public string SignIn { get; init; } = "ok";
 
@@ -154,6 +157,8 @@ public sealed record GameOptions
                                    two installations given one DIR are two devices of one player
           --player NAME            the player's name on the leaderboard (when the account is made)
           --sign-in MODE           game-services sign-in: ok (default), silent-fails, fails
+          --game-services-url URL  the online game services (cubefall-server): a global board of
+                                   verified scores; each match's replay is sent there
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --ad-delay S             show an interstitial every S seconds, the first after S seconds
@@ -233,6 +238,7 @@ public sealed record GameOptions
                     "--cloud-dir" => options with { CloudDir = NotBlank(name, Value()) },
                     "--player" => options with { PlayerName = NotBlank(name, Value()) },
                     "--sign-in" => options with { SignIn = CheckSignIn(Value()) },
+                    "--game-services-url" => options with { GameServicesUrl = CheckWebAddress(name, Value()) },
                     "--help" or "-h" => options with { Help = true },
                     "--verbose" => options with { Verbose = true },
                     "--version" => options with { Version = true },

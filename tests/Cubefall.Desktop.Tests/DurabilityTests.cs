@@ -9,8 +9,6 @@ namespace Cubefall.Desktop.Tests;
 /// The real game against bad stores, bad saves, a read-only folder and a missing display: what it does
 /// (starts or refuses), what it says, and what stays on disk byte for byte.
 /// </summary>
-// Games of their own run all the time here: they run apart from the window tests that time input.
-[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed class DurabilityTests
 {

@@ -49,6 +49,10 @@ public sealed class DesktopHost : PlatformHost
         // A host that reaches this machine only has a network when the command line named a server on it.
         _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null);
         GameServices = new LocalGameServices(GameServicesSettings(options, DataFolder), Clock);
+        if (options.GameServicesUrl is { } online)
+        {
+            OnlineServices = new OnlineGameServices(Http, online, DataFolder);
+        }
         if (options.ConsentGiven)
         {
             Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);

@@ -27,6 +27,9 @@ public abstract class PlatformHost : IDisposable
     /// <summary>Picture decoding and PNG encoding (none on a host that sets no codec).</summary>
     public IPictureCodec Pictures { get; init; } = new UnavailablePictureCodec();
 
+    /// <summary>Files and folders, for everything above the host (the framework and the game).</summary>
+    public HostFiles Files { get; init; } = new();
+
     /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -65,6 +68,9 @@ public abstract class PlatformHost : IDisposable
         get => _gameServices ??= new LocalGameServices(new LocalGameServicesSettings { CloudFolder = Path.Combine(DataFolder, "cloud") }, Clock);
         init => _gameServices = value;
     }
+
+    /// <summary>The online game services (accounts, verified scores, saves), when the run names a server; null plays locally only.</summary>
+    public OnlineGameServices? OnlineServices { get; init; }
 
     /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
     internal LocalGameServices? GameServicesIfMade => _gameServices;

@@ -383,7 +383,7 @@ public class GameManager : Game
     protected override IEnumerable<RootStep> InitSteps() =>
     [
         .. base.InitSteps(),
-        RootStep.Of("Cloud manager", _nativeSocialManager is null ? null : _cloudManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
+        RootStep.Of("Cloud manager", _cloudManager, "Native social manager", _nativeSocialManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
         RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),

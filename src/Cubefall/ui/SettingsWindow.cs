@@ -134,6 +134,7 @@ public class SettingsWindow : BaseWindow
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         RefreshLanguageSelection();
         if (_isInitialized)
         {

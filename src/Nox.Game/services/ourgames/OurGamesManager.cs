@@ -77,7 +77,7 @@ public class OurGamesManager : Component
     /// <summary>The cache folder (the data folder + "/OurGames").</summary>
     public string CacheFolder => Cache.Folder;
 
-    private OurGamesCache Cache => _cache ??= new OurGamesCache(Scene.Host.DataFolder);
+    private OurGamesCache Cache => _cache ??= new OurGamesCache(Scene.Host.DataFolder, Scene.Host.Files);
 
     private IPictureCodec Codec => Scene.Host.Pictures;
 
