@@ -66,8 +66,21 @@ public sealed record GameOptions
     /// <summary>Behave as a machine without a network connection.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>The base address of the remote tables (the platform suffix follows it); the built-in one when null.</summary>
+    /// <summary>
+    /// The publisher's content server (its web folder's root): the remote tables under
+    /// "games/remote_configs", the cross-promotion folder under "games-data/our-games". Null when none is
+    /// set: then the game asks no server for them (an address given on its own still counts).
+    /// </summary>
+    public string? ContentUrl { get; init; }
+
+    /// <summary>The base address of the remote tables (the platform suffix follows it); from <see cref="ContentUrl"/> when null.</summary>
     public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>The remote tables' base address this run uses: the one given, else the content server's; null for none.</summary>
+    public string? RemoteConfigAddress => RemoteConfigUrl ?? (ContentUrl is { } c ? c.TrimEnd('/') + "/games/remote_configs" : null);
+
+    /// <summary>The cross-promotion folder this run uses: the one given, else the content server's; null for none.</summary>
+    public string? OurGamesAddress => OurGamesUrl ?? (ContentUrl is { } c ? c.TrimEnd('/') + "/games-data/our-games" : null);
 
     /// <summary>The privacy policy's address; the built-in one when null.</summary>
     public string? PrivacyPolicyUrl { get; init; }
@@ -225,6 +238,7 @@ public sealed record GameOptions
                     "--how-to-play" => options with { SkipHowToPlay = CheckHowToPlay(Value()) },
                     "--platform" => options with { Platform = CheckPlatform(Value()) },
                     "--offline" => options with { Offline = true },
+                    "--content-url" => options with { ContentUrl = CheckWebAddress(name, Value()) },
                     "--remote-config-url" => options with { RemoteConfigUrl = CheckWebAddress(name, Value()) },
                     "--privacy-policy-url" => options with { PrivacyPolicyUrl = CheckWebAddress(name, Value()) },
                     "--terms-of-use-url" => options with { TermsOfUseUrl = CheckWebAddress(name, Value()) },

@@ -35,6 +35,12 @@ public abstract class PlatformHost : IDisposable
 
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
 
+    /// <summary>
+    /// The folder of the pages carried with the game (the privacy policy and the terms of use), absolute;
+    /// null when the game carries none. <see cref="OpenUrl"/> opens a file address only inside it.
+    /// </summary>
+    public string? PagesFolder { get; init; }
+
     /// <summary>The persistent data folder (absolute).</summary>
     public abstract string DataFolder { get; }
 
@@ -80,12 +86,13 @@ public abstract class PlatformHost : IDisposable
 
     /// <summary>
     /// Opens <paramref name="url"/> in the system browser. Only absolute http and https addresses are
-    /// passed on, so a setting or a downloaded catalog cannot make it start a program or open a local
-    /// file; anything else is refused and logged, and a browser that fails is logged too.
+    /// passed on, and file addresses of the game's own pages (<see cref="PagesFolder"/>), so a setting
+    /// or a downloaded catalog cannot make it start a program or open any other local file; anything
+    /// else is refused and logged, and a browser that fails is logged too.
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsWebAddress(url))
+        if (!WebAddress.IsWebAddress(url) && !WebAddress.IsCarriedPage(url, PagesFolder))
         {
             ConsoleLog.LogError($"Not opened: '{url}' is not an http or https address.");
             return false;
