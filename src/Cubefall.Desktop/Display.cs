@@ -13,15 +13,20 @@ public static partial class Display
 
     public const string NO_WINDOW_MESSAGE = "No window could be opened on the display (the windowing library gave up; see its warning above). " + START_ADVICE;
 
-    private const string START_ADVICE = "Start the game with ./play, which runs it on a virtual screen when there is no display.";
+    /// <summary>
+    /// The windowing library is built for X11 alone: on a Wayland session without X11 it would end the
+    /// process in its start-up, so the game says so first.
+    /// </summary>
+    public const string WAYLAND_ONLY_MESSAGE = "This session has Wayland but no X11 (WAYLAND_DISPLAY is set, DISPLAY is not); cubefall draws through X11: install or switch on Xwayland, then start cubefall again.";
+
+    private const string START_ADVICE = "Start cubefall in a desktop session (X11, or Wayland with Xwayland).";
 
     private const int GL_MAX_TEXTURE_SIZE = 0x0D33;
     private const int GL_MAX_VIEWPORT_DIMS = 0x0D3A;
 
     /// <summary>
     /// Opens and closes a connection to the display the window would use. Returns the screen's size in
-    /// pixels (null for a Wayland-only session, which has no screen size before a window exists), or sets
-    /// <paramref name="problem"/> to the message to show when no window can be made.
+    /// pixels, or sets <paramref name="problem"/> to the message to show when no window can be made.
     /// </summary>
     public static (int Width, int Height)? TryProbe(out string? problem)
     {
@@ -35,11 +40,7 @@ public static partial class Display
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                problem = NO_DISPLAY_MESSAGE;
-            }
-
+            problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? NO_DISPLAY_MESSAGE : WAYLAND_ONLY_MESSAGE;
             return null;
         }
 
@@ -65,6 +66,41 @@ public static partial class Display
         catch (DllNotFoundException)
         {
             problem = $"No display found (DISPLAY is '{x11}', but the X client library libX11.so.6 is not installed). {START_ADVICE}";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the X server offers direct rendering to a graphics driver (its DRI2 or DRI3 extension);
+    /// false on a virtual screen, where OpenGL renders in software; null where that cannot be asked (no
+    /// X display, another system).
+    /// </summary>
+    public static bool? OffersDirectRendering()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                return XQueryExtension(display, "DRI3", out _, out _, out _) != 0 || XQueryExtension(display, "DRI2", out _, out _, out _) != 0;
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
             return null;
         }
     }
@@ -113,7 +149,7 @@ public static partial class Display
         var limit = GpuSizeLimit();
         if (limit > 0 && (width > limit || height > limit))
         {
-            ConsoleLog.Log($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
+            ConsoleLog.LogWarning($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
             Raylib_cs.Raylib.SetWindowSize(Math.Min(width, limit), Math.Min(height, limit));
         }
     }
@@ -126,6 +162,9 @@ public static partial class Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayWidth(IntPtr display, int screen);

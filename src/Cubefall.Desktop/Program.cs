@@ -15,14 +15,21 @@ public static class Program
 
         if (options.Version)
         {
-            ConsoleLog.Log($"Cubefall {GameVersion.Text}");
+            ConsoleLog.LogNotice($"Cubefall {GameVersion.Text}");
             return DesktopGame.EXIT_OK;
         }
 
         if (options.Help)
         {
-            ConsoleLog.Log(GameOptions.USAGE);
+            ConsoleLog.LogNotice(GameOptions.USAGE);
             return DesktopGame.EXIT_OK;
+        }
+
+        // The terminal shows warnings and errors; everything goes to the log file (--verbose: the terminal too).
+        ConsoleLog.TerminalShowsInformation = options.Verbose;
+        if (options.ContentUrl is null && Platform.PublisherSettings.ContentUrl(AppContext.BaseDirectory) is { } packed)
+        {
+            options = options with { ContentUrl = packed };
         }
 
         return options.Headless ? HeadlessRun.Run(options) : DesktopGame.Run(options);

@@ -9,8 +9,6 @@ namespace Cubefall.Desktop.Tests;
 /// The real game against bad stores, bad saves, a read-only folder and a missing display: what it does
 /// (starts or refuses), what it says, and what stays on disk byte for byte.
 /// </summary>
-// Games of their own run all the time here: they run apart from the window tests that time input.
-[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed class DurabilityTests
 {
@@ -179,7 +177,46 @@ public sealed class DurabilityTests
 
         Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
         Assert.Contains($"No display found (DISPLAY is '{display}'", game.Output, StringComparison.Ordinal);
-        Assert.Contains("./play", game.Output, StringComparison.Ordinal);
+        Assert.Contains("Start cubefall in a desktop session", game.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_wayland_session_without_x11_gets_one_clear_line_and_exit_3()
+    {
+        if (WindowTestHost.GameDllPath() is null)
+        {
+            return;
+        }
+
+        var dataDir = WindowTestHost.NewDataDir("wayland-only");
+        using var game = GameProcess.Start(ShortRun(dataDir), display: null, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" });
+        var exit = game.WaitForExit(RunBound);
+
+        Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
+        Assert.Equal([Display.WAYLAND_ONLY_MESSAGE], game.Lines.Where(l => l.Trim().Length > 0));
+    }
+
+    /// <summary>A closed terminal (SIGHUP) ends the game as a kill (SIGTERM) does: through the way out, which saves.</summary>
+    [WindowTheory]
+    [InlineData("HUP")]
+    [InlineData("TERM")]
+    public void A_hang_up_or_a_terminate_signal_saves_and_exits_0(string signal)
+    {
+        var dataDir = WindowTestHost.NewDataDir("signal-" + signal);
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start(["--data-dir", dataDir, "--autoplay", "--seed", "5", "--width", "270", "--height", "480"], screen.Display);
+        Assert.True(game.WaitForLine(l => l.Contains("Group came to rest", StringComparison.Ordinal), RunBound), game.Output);
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var exit = game.WaitForExit(RunBound);
+        Assert.True(exit == DesktopGame.EXIT_OK, $"exit {exit} after SIG{signal}:\n{game.Output}");
+        var final = game.Lines.Single(l => l.StartsWith("Final score:", StringComparison.Ordinal));
+        Assert.DoesNotContain("GameOver", final, StringComparison.Ordinal);
+        Assert.NotEqual("", StoredText(dataDir, "save"));
     }
 
     [WindowTheory]

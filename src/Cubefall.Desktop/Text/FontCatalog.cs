@@ -273,13 +273,13 @@ internal sealed class FontCatalog : IDisposable
         if (missing.Count > 0)
         {
             var list = string.Join(", ", missing);
-            ConsoleLog.Log(hasFallback
+            ConsoleLog.LogWarning(hasFallback
                 ? $"No font found for {list}; that text is drawn with DejaVu Sans."
                 : $"No font found for {list}, and no DejaVu Sans either; that text cannot be drawn.");
         }
         else if (!hasFallback)
         {
-            ConsoleLog.Log("DejaVu Sans was not found; glyphs missing from the Noto fonts cannot be drawn.");
+            ConsoleLog.LogWarning("DejaVu Sans was not found; glyphs missing from the Noto fonts cannot be drawn.");
         }
     }
 }

@@ -152,8 +152,8 @@ public class CloudManager : Component
             id = InstallationId;
         }
 
-        var seconds = (int)Math.Min(int.MaxValue, PlayStatistics.Instance?.SecondsPlayed ?? 0);
-        var statistics = PlayStatistics.Instance?.SaveToDictionary();
+        var seconds = (int)Math.Min(int.MaxValue, _game?.GetSecondsPlayed() ?? 0);
+        var statistics = _game?.Statistics?.SaveToDictionary();
         _social!.SaveToCloud(new CloudSaveData(saveString, score, bestScore, counter, id, seconds), committed =>
         {
             if (committed && counter > 0)
@@ -335,7 +335,7 @@ public class CloudManager : Component
         var synced = store.GetString(SYNCED_STATISTICS_PREFS_KEY, "");
         if (_game!.LoadFromCloud(cloud.SaveString, synced))
         {
-            RememberSyncedStatistics(PlayStatistics.Instance?.SaveToDictionary());
+            RememberSyncedStatistics(_game.Statistics?.SaveToDictionary());
         }
     }
 

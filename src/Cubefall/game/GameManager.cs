@@ -2,6 +2,7 @@ using System.Collections;
 using Cubefall.Engine;
 using Nox.Game;
 using Nox.Game.Analytics;
+using Nox.Game.Core;
 using Nox.Game.DictionaryJson;
 using Nox.Game.NativeSocial;
 using SecureVariables;
@@ -21,6 +22,7 @@ public class GameManager : Game
     private static readonly List<Action> _postStartCallbacks = [];
     private static bool _isPostStartGameCompleted;
 
+    private PlayStatistics? _statistics;
     private SecureInt _score;
     private SecureInt _bestScore;
     private SecureInt _lastSyncedScore;
@@ -52,7 +54,7 @@ public class GameManager : Game
     /// <summary>The highest cube type ever made.</summary>
     public int MaxCubeType => _maxCubeType;
 
-    public GameConfig GameConfig => _gameConfig ??= SceneObject.GetComponent<GameConfig>() ?? SceneObject.AddComponent<GameConfig>();
+    public GameConfig GameConfig => _gameConfig ??= FindOrMakeGameConfig();
 
     /// <summary>Seconds between leaderboard syncs (a scene setting).</summary>
     public int ScoreAutoSyncTime
@@ -85,6 +87,21 @@ public class GameManager : Game
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
 
+    // A scene without its delays still plays, on the built-in ones; the log says so once.
+    private GameConfig FindOrMakeGameConfig()
+    {
+        if (SceneObject.GetComponent<GameConfig>() is { } found)
+        {
+            return found;
+        }
+
+        ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "No game config is set in the scene; the built-in delays are used.", this);
+        return SceneObject.AddComponent<GameConfig>();
+    }
+
+    /// <summary>Scene wiring: the play statistics, saved and loaded with the game.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+
     /// <summary>Scene wiring: the cloud-save policy and the social facade it works through.</summary>
     public void SetSocial(CloudManager cloudManager, NativeSocialManager nativeSocialManager)
     {
@@ -106,7 +123,10 @@ public class GameManager : Game
     public static void RemovePostStartGameCallback(Action callback) => _postStartCallbacks.Remove(callback);
 
     /// <summary>The whole seconds the player has played (the record's time), sent with each cloud copy.</summary>
-    public static long GetSecondsPlayed() => (long)(PlayStatistics.Instance?.SecondsPlayed ?? 0);
+    public long GetSecondsPlayed() => (long)(_statistics?.SecondsPlayed ?? 0);
+
+    /// <summary>The player's record, as the scene wired it (null when it did not).</summary>
+    public PlayStatistics? Statistics => _statistics;
 
     /// <summary>The current Unix time in whole seconds (UTC).</summary>
     public static int GetCurrentSeconds() => (int)(_instance?.Host.Clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds();
@@ -155,7 +175,7 @@ public class GameManager : Game
         OnMaxCubeTypeChangedEvent?.Invoke(maxCubeType);
         if (maxCubeType >= 10)
         {
-            AnalyticsManager.Instance?.LogEvent("Merged_" + cubeTypeValue, "", "");
+            Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Merged_" + cubeTypeValue, "", "");
         }
     }
 
@@ -168,7 +188,7 @@ public class GameManager : Game
         }
 
         _totalAdsCount += 1;
-        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
+        Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
     }
 
     /// <summary>The remote table arrived: read the delays again and restart the countdowns from them.</summary>
@@ -181,18 +201,18 @@ public class GameManager : Game
     /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
     public void ResetCurrentMatchProgress()
     {
-        var abandonedScore = Movement.Instance?.State == MovementStateType.GameOver ? 0 : (int)_score;
-        Movement.Instance?.Clear();
-        SceneCubesController.Instance?.Clear();
+        var abandonedScore = Required.Of(Movement.Instance, nameof(GameManager))?.State == MovementStateType.GameOver ? 0 : (int)_score;
+        Required.Of(Movement.Instance, nameof(GameManager))?.Clear();
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.Clear();
         _score = 0;
-        Movement.Instance?.StartAsNewGame();
-        PlayStatistics.Instance?.StartNewMatch(abandonedScore);
+        Required.Of(Movement.Instance, nameof(GameManager))?.StartAsNewGame();
+        Required.Of(_statistics, nameof(GameManager))?.StartNewMatch(abandonedScore);
     }
 
     public void RestartGame()
     {
         ResetCurrentMatchProgress();
-        MainMenu.Instance?.ContinueGame();
+        Required.Of(MainMenu.Instance, nameof(GameManager))?.ContinueGame();
     }
 
     public void Save(bool saveToCloud)
@@ -228,22 +248,22 @@ public class GameManager : Game
         data.SetInt("lastSyncedScore", _lastSyncedScore);
         data.SetInt("totalAds", _totalAdsCount);
         data.SetInt("maxCubeType", _maxCubeType);
-        if (PlayStatistics.Instance is { } statistics)
+        if (Required.Of(_statistics, nameof(GameManager)) is { } statistics)
         {
             data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
         }
 
-        if (SceneCubesController.Instance is { } cubes)
+        if (Required.Of(SceneCubesController.Instance, nameof(GameManager)) is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
         }
 
-        if (Movement.Instance is { } movement)
+        if (Required.Of(Movement.Instance, nameof(GameManager)) is { } movement)
         {
             data.SetDictionary("movement", movement.SaveToDictionary());
         }
 
-        if (GroupSpawner.Instance is { } spawner)
+        if (Required.Of(GroupSpawner.Instance, nameof(GameManager)) is { } spawner)
         {
             data.SetDictionary(NEXT_GROUP_KEY, spawner.SaveToDictionary());
         }
@@ -271,10 +291,10 @@ public class GameManager : Game
         _maxCubeType = data.GetInt("maxCubeType", 0);
 
         // The record comes before the board: a saved match that had ended ends again as it loads.
-        PlayStatistics.Instance?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
-        SceneCubesController.Instance?.LoadFromDictionary(cubes);
-        Movement.Instance?.LoadFromDictionary(movement);
-        GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.LoadFromDictionary(cubes);
+        Required.Of(Movement.Instance, nameof(GameManager))?.LoadFromDictionary(movement);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
 
     /// <summary>What makes a save dictionary one that no real match can produce, or null when it is a real one.</summary>
@@ -289,8 +309,8 @@ public class GameManager : Game
         _lastSyncedScore = 0;
         _totalAdsCount = 0;
         _maxCubeType = 0;
-        PlayStatistics.Instance?.LoadFromDictionary(null);
-        GroupSpawner.Instance?.LoadFromDictionary(null);
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(null);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(null);
     }
 
     /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary that a real match can produce (nothing is loaded).</summary>
@@ -331,7 +351,7 @@ public class GameManager : Game
 
         var localSave = _savingLogic.SaveGameToString(SaveToDictionary);
         int bestScore = _bestScore, lastSyncedScore = _lastSyncedScore, maxCubeType = _maxCubeType, totalAds = _totalAdsCount;
-        var localStatistics = PlayStatistics.Instance?.SaveToDictionary();
+        var localStatistics = _statistics?.SaveToDictionary();
         ResetCurrentMatchProgress();
         var result = TryLoadDictionary(cloudData!);
         if (result)
@@ -340,7 +360,7 @@ public class GameManager : Game
             _lastSyncedScore = Math.Max(lastSyncedScore, _lastSyncedScore);
             _maxCubeType = Math.Max(maxCubeType, _maxCubeType);
             _totalAdsCount = Math.Max(totalAds, _totalAdsCount);
-            PlayStatistics.Instance?.MergeAfterCloudLoad(localStatistics, ParseStatistics(syncedStatisticsJson));
+            _statistics?.MergeAfterCloudLoad(localStatistics, ParseStatistics(syncedStatisticsJson));
         }
         else if (localSave.Length > 0)
         {
@@ -352,7 +372,7 @@ public class GameManager : Game
         if (result)
         {
             SaveGameToPrefs();
-            MainMenu.Instance?.ShowMainMenuScreen();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowMainMenuScreen();
         }
 
         return result;
@@ -408,7 +428,7 @@ public class GameManager : Game
     protected override IEnumerable<RootStep> InitSteps() =>
     [
         .. base.InitSteps(),
-        RootStep.Of("Cloud manager", _nativeSocialManager is null ? null : _cloudManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
+        RootStep.Of("Cloud manager", _cloudManager, "Native social manager", _nativeSocialManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
         RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true, GetSecondsPlayed)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
@@ -500,7 +520,7 @@ public class GameManager : Game
             if (_rateTimer <= 0f && !IsGameRated())
             {
                 _isRateTimerStarted = false;
-                MainMenu.Instance?.ShowRateGameWindow();
+                Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowRateGameWindow();
             }
         }
 
@@ -520,7 +540,7 @@ public class GameManager : Game
         yield return null;
         if (_gdprManager is { IsShown: false })
         {
-            MainMenu.Instance?.ShowSettingsWindowAsGdpr();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowSettingsWindowAsGdpr();
         }
     }
 

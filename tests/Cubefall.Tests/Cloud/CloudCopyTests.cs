@@ -314,13 +314,13 @@ public sealed class CloudCopyTests : IDisposable
 
             a.Game.GameManager.AddScore(500);
             a.Wait(3f);
-            gamesA = PlayStatistics.Instance!.GamesPlayed;
-            secondsA = PlayStatistics.Instance.SecondsPlayed;
+            gamesA = a.Game.Statistics.GamesPlayed;
+            secondsA = a.Game.Statistics.SecondsPlayed;
             PauseAndResume(a);
         }
 
         using var offline = Start(_folder, storeB, silentFails: true, interactiveFails: true, seed: 7);
-        var baseGames = PlayStatistics.Instance!.GamesPlayed;
+        var baseGames = offline.Game.Statistics.GamesPlayed;
         for (var i = 0; i < 2; i++)
         {
             offline.EndMatch();
@@ -328,14 +328,14 @@ public sealed class CloudCopyTests : IDisposable
         }
 
         offline.Wait(2f);
-        var secondsB = PlayStatistics.Instance.SecondsPlayed;
+        var secondsB = offline.Game.Statistics.SecondsPlayed;
         offline.Scene.NotifyApplicationQuit();
         offline.Dispose();
 
         using var back = Start(_folder, storeB, seed: 7);
         Assert.Equal(500, back.Game.GameManager.Score);
-        Assert.Equal(gamesA + 2, PlayStatistics.Instance!.GamesPlayed);
-        Assert.True(PlayStatistics.Instance.SecondsPlayed >= secondsA + secondsB - 0.5, $"the time played here ({secondsB} s) is added to the copy's ({secondsA} s), not replaced: {PlayStatistics.Instance.SecondsPlayed} s");
+        Assert.Equal(gamesA + 2, back.Game.Statistics.GamesPlayed);
+        Assert.True(back.Game.Statistics.SecondsPlayed >= secondsA + secondsB - 0.5, $"the time played here ({secondsB} s) is added to the copy's ({secondsA} s), not replaced: {back.Game.Statistics.SecondsPlayed} s");
         Assert.True(baseGames <= gamesA);
     }
 }

@@ -90,7 +90,7 @@ public sealed class ImpossibleSaveTests
 
         Assert.False(store.HasKey(GameSavingLogic.UNREADABLE_SAVE_KEY_PREFIX + "1"));
         Assert.Equal((44, 90, 7), (t.Game.GameManager.Score, t.Game.GameManager.BestScore, t.Game.GameManager.MaxCubeType));
-        Assert.Equal(3, PlayStatistics.Instance!.GamesPlayed);
+        Assert.Equal(3, t.Game.Statistics.GamesPlayed);
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public class HowToPlayTests
         t.Scene.Input.Keyboard.Release(Key.Right);
         t.TapAt(new System.Numerics.Vector2(12f, 12f));
         t.Tick(2);
-        Assert.Equal(InputKind.Mouse, InputKindTracker.Instance!.Current);
+        Assert.Equal(InputKind.Mouse, t.Game.InputKind.Current);
         Assert.Equal(InputKind.Mouse, t.Ui.HowToPlayWindow.ShownKind);
         Assert.Equal(TermKeys.HowTo.CONTROLS_MOUSE, t.Controls.HowToPlayControlsText.Term);
     }

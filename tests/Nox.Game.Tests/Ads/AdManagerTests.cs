@@ -314,7 +314,7 @@ public sealed class AdManagerThreadTests
     }
 
     [Fact]
-    public void Held_error_lines_come_out_marked_and_a_line_added_while_writing_them_is_not_lost()
+    public void Held_error_lines_come_out_marked_and_a_line_added_while_writing_them_comes_after_them()
     {
         var ads = new AdScene(("A", 100));
         ads.Init();
@@ -334,7 +334,48 @@ public sealed class AdManagerThreadTests
         };
         ads.Scene.NotifyApplicationPause(false);
 
-        Assert.Equal(["[DrivenAdManager]. Error: first", "[DrivenAdManager]. A. meanwhile", "[DrivenAdManager]. second"], ads.Log.Lines.TakeLast(3));
+        Assert.Equal(["[DrivenAdManager]. Error: first", "[DrivenAdManager]. second", "[DrivenAdManager]. A. meanwhile"], ads.Log.Lines.TakeLast(3));
+    }
+
+    [Fact]
+    public void Lines_a_network_thread_writes_while_the_held_ones_are_released_come_out_after_them_in_their_own_order()
+    {
+        var ads = new AdScene(("A", 100));
+        ads.Init();
+        ads.Scene.NotifyApplicationPause(true);
+        for (var i = 0; i < 50; i++)
+        {
+            ads.Manager.Log("held " + i);
+        }
+
+        using var someWritten = new CountdownEvent(20);
+        var network = new Thread(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                ads[0].Says("late " + i);
+                if (!someWritten.IsSet)
+                {
+                    someWritten.Signal();
+                }
+            }
+        });
+        ads.Log.AfterLine = line =>
+        {
+            if (line.EndsWith("held 0", StringComparison.Ordinal))
+            {
+                network.Start();
+                Assert.True(someWritten.Wait(TimeSpan.FromSeconds(10)), "the network thread wrote while the held lines were out");
+            }
+        };
+
+        ads.Scene.NotifyApplicationPause(false);
+        network.Join();
+
+        var lines = ads.Log.Lines.Where(l => l.Contains("held ", StringComparison.Ordinal) || l.Contains("late ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            [.. Enumerable.Range(0, 50).Select(i => "[DrivenAdManager]. held " + i), .. Enumerable.Range(0, 200).Select(i => "[DrivenAdManager]. A. late " + i)],
+            lines);
     }
 
     [Fact]

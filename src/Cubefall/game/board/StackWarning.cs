@@ -12,31 +12,42 @@ public sealed class StackWarning : Component
     public const int FIRST_WARNING_ROW = 10;
     public const int LAST_WARNING_ROW = 11;
 
-    private static StackWarning? _instance;
-
-    public static StackWarning? Instance => _instance;
+    private Movement? _movement;
+    private SceneCubesController? _cubes;
+    private GameAudioManager? _audio;
+    private SceneObject? _gameScreen;
 
     /// <summary>A resting cube lies in the warning rows or above, and the match runs.</summary>
     public bool IsWarning { get; private set; }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
+    /// <summary>Scene wiring: the movement loop whose match it watches and the cubes it looks at.</summary>
+    public void Init(Movement movement, SceneCubesController cubes)
+    {
+        _movement = movement;
+        _cubes = cubes;
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
+    /// <summary>Scene wiring: the sound of the alarm and the game screen, shown while the alarm may play.</summary>
+    public void SetAlarm(GameAudioManager audio, SceneObject gameScreen)
+    {
+        _audio = audio;
+        _gameScreen = gameScreen;
+    }
 
     protected override void Update()
     {
-        var reached = Movement.Instance is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
-        if (reached && !IsWarning && MainMenu.Instance?.GameScreen?.SceneObject.ActiveSelf == true)
+        var reached = Required.Of(_movement, nameof(StackWarning)) is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
+        if (reached && !IsWarning && _gameScreen is { ActiveSelf: true })
         {
-            GameAudioManager.Instance?.PlayWarning();
+            Required.Of(_audio, nameof(StackWarning))?.PlayWarning();
         }
 
         IsWarning = reached;
     }
 
-    private static bool StackReachesWarningRows()
+    private bool StackReachesWarningRows()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(_cubes, nameof(StackWarning))?.GetAllCubes();
         if (cubes is null)
         {
             return false;

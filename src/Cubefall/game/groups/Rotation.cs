@@ -91,8 +91,8 @@ public sealed class Rotation : Component
         }
     }
 
-    private static bool Collides() => CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
+    private static bool Collides() => Required.Of(CubeArray.Instance, nameof(Rotation))?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
 
-    private static void PlayCantMove() => GameAudioManager.Instance?.PlayCantMove();
+    private static void PlayCantMove() => Required.Of(GameAudioManager.Instance, nameof(Rotation))?.PlayCantMove();
 }
 #pragma warning restore IDE1006

@@ -18,13 +18,9 @@ public sealed class InputKindTracker : Component
 {
     private static readonly Key[] _playingKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.X, Key.Z];
 
-    private static InputKindTracker? _instance;
-
     private bool _started;
     private InputKind _current;
     private long _pressesSeen;
-
-    public static InputKindTracker? Instance => _instance;
 
     public InputKind Current
     {
@@ -46,10 +42,6 @@ public sealed class InputKindTracker : Component
         _started = true;
         _current = kind;
     }
-
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     protected override void Update()
     {

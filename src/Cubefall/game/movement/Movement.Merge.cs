@@ -1,3 +1,4 @@
+using Cubefall.Engine;
 using Nox.Game.Analytics;
 
 /// <summary>
@@ -18,7 +19,7 @@ public sealed partial class Movement
     /// </summary>
     public void Logic2048()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(SceneCubesController.Instance, nameof(Movement))?.GetAllCubes();
         if (cubes is null)
         {
             return;
@@ -198,14 +199,14 @@ public sealed partial class Movement
     public void MergeCubes(Cube toDeleteCube, Cube toMergeCube, int cubeType)
     {
         MergeCount++;
-        var gameManager = GameManager.Instance;
+        var gameManager = Required.Of(GameManager.Instance, nameof(Movement));
         gameManager?.AddScore(cubeType);
-        PlayStatistics.Instance?.CountMerge();
+        Required.Of(_statistics, nameof(Movement))?.CountMerge();
         var controller = SceneCubesController.Instance!;
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);
-        GameAudioManager.Instance?.PlayMerge();
-        AnalyticsManager.Instance?.LogEvent("CubesMerged", cubeTypeValue, "");
+        Required.Of(GameAudioManager.Instance, nameof(Movement))?.PlayMerge();
+        Required.Of(AnalyticsManager.Instance, nameof(Movement))?.LogEvent("CubesMerged", cubeTypeValue, "");
         if (gameManager is not null && gameManager.MaxCubeType < cubeType)
         {
             gameManager.SetMaxCubeType(cubeType, cubeTypeValue);

@@ -28,6 +28,7 @@ public sealed partial class Movement : Component, IDictionarable
 
     private float _respawnTimer;
     private IBoardFreezeSource? _freezeSource;
+    private PlayStatistics? _statistics;
 
     // Starts at 0, so the very first frame already runs a merge step.
     private float _logic2048Timer;
@@ -77,6 +78,9 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Scene wiring: what says that play stands still (none: it never does).</summary>
     public void SetFreezeSource(IBoardFreezeSource? source) => _freezeSource = source;
 
+    /// <summary>Scene wiring: the play statistics that count merges and finished matches.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+
     public float GetPosX() => actualGroup?.Transform.Position.X ?? 0f;
 
     /// <summary>
@@ -108,7 +112,7 @@ public sealed partial class Movement : Component, IDictionarable
         // Dropping a group that overlaps resting cubes would leave two cubes in one cell, so a slide into
         // taken cells is refused like one past the board's edge. Only the group's own new cells count: a
         // collision elsewhere on the board must not freeze the controls.
-        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckGroupCells(actualGroup) == true)
+        if (Required.Of(CubeArray.Instance, nameof(Movement))?.UpdateHasCubeMatrixAndCheckGroupCells(actualGroup) == true)
         {
             origin.Position = old;
             return false;
@@ -168,7 +172,7 @@ public sealed partial class Movement : Component, IDictionarable
     public void SpawnNew()
     {
         ReleaseGroup();
-        var spawner = GroupSpawner.Instance;
+        var spawner = Required.Of(GroupSpawner.Instance, nameof(Movement));
         if (spawner is null)
         {
             return;
@@ -183,15 +187,15 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Ends the game when the board (with the hanging group) has a collision; the failed group stays where it is.</summary>
     public void CheckForGameOver()
     {
-        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() != true)
+        if (Required.Of(CubeArray.Instance, nameof(Movement))?.UpdateHasCubeMatrixAndCheckIntersection() != true)
         {
             return;
         }
 
         _state = MovementStateType.GameOver;
-        GameManager.Instance?.SyncScoreToLeaderBoard();
-        PlayStatistics.Instance?.RecordGameOver();
-        MainMenu.Instance?.ShowGameOverWindow();
+        Required.Of(GameManager.Instance, nameof(Movement))?.SyncScoreToLeaderBoard();
+        Required.Of(_statistics, nameof(Movement))?.RecordGameOver();
+        Required.Of(MainMenu.Instance, nameof(Movement))?.ShowGameOverWindow();
     }
 
     /// <summary>
@@ -200,7 +204,7 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void MoveCubes()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(SceneCubesController.Instance, nameof(Movement))?.GetAllCubes();
         if (cubes is null)
         {
             return;
@@ -288,7 +292,7 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void LoadFromDictionary(IDictionary<string, object?>? data)
     {
-        if (FindSaveFault(data, GroupSpawner.Instance?.groups.Count ?? 0) is { } fault)
+        if (FindSaveFault(data, Required.Of(GroupSpawner.Instance, nameof(Movement))?.groups.Count ?? 0) is { } fault)
         {
             throw new InvalidDataException("The saved movement cannot be loaded: " + fault);
         }
@@ -307,7 +311,7 @@ public sealed partial class Movement : Component, IDictionarable
         var cube2 = data.GetInt(_groupCubeKeys[2], 0);
         var cube3 = data.GetInt(_groupCubeKeys[3], 0);
         ReleaseGroup();
-        var spawner = GroupSpawner.Instance ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
+        var spawner = Required.Of(GroupSpawner.Instance, nameof(Movement)) ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
         actualGroup = spawner.SpawnSpecific(index, cube0, cube1, cube2, cube3);
         actualGroup.Rotation.ResetRotation();
         _state = MovementStateType.Waiting;

@@ -33,6 +33,7 @@ public class AdManager : Component
     private bool _isResultFromVideoGot;
     private VideoEndedResult _isResultFromVideoSuccess;
     private volatile bool _isGamePaused;
+    private bool _isReleasingLogs;
     private bool _isWatchInProgress;
     private int _failsToShowCount;
     private bool _isInitialized;
@@ -213,7 +214,7 @@ public class AdManager : Component
     {
         lock (_logsGate)
         {
-            if (_isGamePaused)
+            if (_isGamePaused || _isReleasingLogs)
             {
                 _logs.Add(message);
                 return;
@@ -228,7 +229,7 @@ public class AdManager : Component
     {
         lock (_logsGate)
         {
-            if (_isGamePaused)
+            if (_isGamePaused || _isReleasingLogs)
             {
                 _logs.Add("Error: " + message);
                 return;
@@ -288,7 +289,6 @@ public class AdManager : Component
     /// <summary>The platform's pause and resume: on resume the held lines are written, then a held result is delivered.</summary>
     protected override void OnApplicationPause(bool isPaused)
     {
-        List<string> held;
         lock (_logsGate)
         {
             _isGamePaused = isPaused;
@@ -297,23 +297,44 @@ public class AdManager : Component
                 return;
             }
 
-            // Swapped out under the lock, so a line a network adds meanwhile goes to the fresh list.
-            held = _logs;
-            _logs = _spareLogs;
-            _spareLogs = held;
+            _isReleasingLogs = true;
         }
 
-        foreach (var line in held)
-        {
-            Log(line);
-        }
-
-        held.Clear();
+        ReleaseHeldLogs();
         if (_isVideoStarted && _isResultFromVideoGot)
         {
             _isVideoStarted = false;
             _isResultFromVideoGot = false;
             Deliver(() => VideoFinished(_isResultFromVideoSuccess));
+        }
+    }
+
+    // Until the held lines are all out, a line that comes meanwhile (from a network's thread or from the
+    // writing itself) joins the end of the held ones, so every line comes out in the order it was made.
+    private void ReleaseHeldLogs()
+    {
+        while (true)
+        {
+            List<string> held;
+            lock (_logsGate)
+            {
+                if (_logs.Count == 0 || _isGamePaused)
+                {
+                    _isReleasingLogs = false;
+                    return;
+                }
+
+                held = _logs;
+                _logs = _spareLogs;
+                _spareLogs = held;
+            }
+
+            foreach (var line in held)
+            {
+                _logger?.Log(TaggedLogger.Prefix(_tag) + line);
+            }
+
+            held.Clear();
         }
     }
 
