@@ -53,7 +53,7 @@ public static class GameStart
         GameManager.SetPostStartGameCallback(() => AfterStart(game, options));
         if (options.Autoplay)
         {
-            scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
+            scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY, game.Board.Movement, game.Board.Controller);
         }
 
         return game;

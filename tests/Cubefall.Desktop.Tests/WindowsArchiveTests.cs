@@ -100,6 +100,7 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         Assert.False(second.HasExited, "the second run ended before the third start was tried; the test proves nothing:\n" + second.Output);
         Assert.True(refused == DesktopGame.EXIT_DATA_FOLDER, $"a start on a folder in use should exit {DesktopGame.EXIT_DATA_FOLDER}, not {refused}:\n{refusedOutput}");
         Assert.Contains("already running", refusedOutput, StringComparison.Ordinal);
+        Assert.Contains("already running", File.ReadAllText(Path.Combine(data, "logs", "cubefall-startup.log")), StringComparison.Ordinal);
 
         var secondExit = second.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(secondExit == 0, $"the second run should exit 0, not {secondExit}:\n{second.Output}");
