@@ -68,12 +68,14 @@ public sealed partial class TwoDevicesWindowTests
         Thread.Sleep(3000);
     }
 
-    /// <summary>The app goes to the background and comes back.</summary>
+    /// <summary>The app goes to the background and comes back; the pause window that the time away opened is closed.</summary>
     private static void AwayAndBack(WindowTestHost game)
     {
         game.FocusNothing();
         Thread.Sleep(600);
         game.Focus();
+        Thread.Sleep(300);
+        game.Key("Escape");
     }
 
     [WindowFact]
