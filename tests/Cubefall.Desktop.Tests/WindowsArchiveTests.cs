@@ -76,7 +76,8 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         // acts on time); the interface does not move, so its labels and buttons may differ only by the
         // rasterisation of their edges.
         var whole = SKRectI.Create(0, 0, linux.Width, linux.Height);
-        var topBar = SKRectI.Create(0, 0, linux.Width, linux.Height * 11 / 100);
+        // The score bar right of the next group's preview (the preview changes once the player drops a group).
+        var topBar = SKRectI.Create(linux.Width * 30 / 100, 0, linux.Width * 70 / 100, linux.Height * 11 / 100);
         var buttons = SKRectI.Create(0, linux.Height * 78 / 100, linux.Width, linux.Height * 15 / 100);
         Assert.True(Pictures.ChangedShare(linux, windows, whole) < 0.04, $"the pictures differ in {Pictures.ChangedShare(linux, windows, whole):P1} of the pixels (kept in {wine.ShotDir})");
         Assert.True(Pictures.ChangedShare(linux, windows, topBar) < 0.01, $"the score bar differs in {Pictures.ChangedShare(linux, windows, topBar):P1} of its pixels (kept in {wine.ShotDir})");
@@ -94,7 +95,7 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         var board = SavedBoard(data);
 
         // The second run shows the menu over the match it found; while it runs, a third start is refused.
-        using var second = wine.Start(["--seed", SEED, "--frames", "300", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)]);
+        using var second = wine.Start(["--seed", SEED, "--frames", "450", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)]);
         second.WaitForWindow();
         var (refused, refusedOutput) = wine.Run(["--seed", SEED, "--frames", "30", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)], TimeSpan.FromSeconds(60));
         Assert.False(second.HasExited, "the second run ended before the third start was tried; the test proves nothing:\n" + second.Output);
