@@ -85,6 +85,34 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
     }
 
     [WineFact]
+    public void The_menu_in_arabic_and_hindi_is_shaped_on_the_carried_fonts_as_on_linux()
+    {
+        foreach (var language in new[] { "ar", "hi" })
+        {
+            var windowsShot = wine.NewFolder("menu-windows") + $"/menu-{language}.png";
+            var linuxShot = wine.NewFolder("menu-linux") + $"/menu-{language}.png";
+            string[] args = ["--lang", language, "--seed", SEED, "--frames", "40", .. _quietStart];
+            var (exit, output) = wine.Run([.. args, "--data-dir", WineBottle.WindowsPath(wine.NewFolder("menu")), "--screenshot", WineBottle.WindowsPath(windowsShot)],
+                TimeSpan.FromSeconds(60), carriedFontsOnly: true);
+            Assert.True(exit == 0, $"the menu run ({language}) should exit 0, not {exit}:\n{output}");
+            Assert.DoesNotContain(_faults, f => output.Contains(f, StringComparison.Ordinal));
+            var (linuxExit, linuxOutput) = wine.RunLinux([.. args, "--data-dir", wine.NewFolder("linux-menu"), "--screenshot", linuxShot], TimeSpan.FromSeconds(60));
+            Assert.True(linuxExit == 0, $"the Linux menu run ({language}) should exit 0, not {linuxExit}:\n{linuxOutput}");
+
+            using var windows = SKBitmap.Decode(windowsShot);
+            using var linux = SKBitmap.Decode(linuxShot);
+            wine.Keep(windowsShot, $"menu-{language}-windows.png");
+            wine.Keep(linuxShot, $"menu-{language}-linux.png");
+
+            // The menu stands still: joined Arabic letters and Devanagari clusters drawn with other fonts or
+            // unshaped would change far more than the edges' rasterisation does.
+            var whole = SKRectI.Create(0, 0, linux.Width, linux.Height);
+            var share = Pictures.ChangedShare(linux, windows, whole);
+            Assert.True(share < 0.01, $"the {language} menus differ in {share:P1} of the pixels (kept in {wine.ShotDir})");
+        }
+    }
+
+    [WineFact]
     public void A_saved_match_continues_after_a_restart_and_a_second_start_on_its_folder_is_refused()
     {
         var data = wine.NewFolder("saves");
