@@ -25,6 +25,11 @@ public static class Program
             return DesktopGame.EXIT_OK;
         }
 
+        if (options.VerifyReplayFile is { } replayFile)
+        {
+            return ReplayVerification.Run(replayFile);
+        }
+
         return options.Headless ? HeadlessRun.Run(options) : DesktopGame.Run(options);
     }
 }

@@ -93,6 +93,13 @@ public sealed class Rotation : Component
 
     private static bool Collides() => CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
 
-    private static void PlayCantMove() => GameAudioManager.Instance?.PlayCantMove();
+    // A replay re-run on a thread of its own plays no sound of the game's.
+    private static void PlayCantMove()
+    {
+        if (Movement.Instance?.ReportsToGame != false)
+        {
+            GameAudioManager.Instance?.PlayCantMove();
+        }
+    }
 }
 #pragma warning restore IDE1006

@@ -198,12 +198,23 @@ public sealed partial class Movement
     public void MergeCubes(Cube toDeleteCube, Cube toMergeCube, int cubeType)
     {
         MergeCount++;
+        MatchScore += cubeType;
+        MatchHighestType = Math.Max(MatchHighestType, cubeType);
+        var controller = SceneCubesController.Instance!;
+        if (!_reportsToGame)
+        {
+            controller.DestroyCube(toDeleteCube);
+            controller.SetCubeType(toMergeCube, cubeType, false);
+            MergedEvent?.Invoke(cubeType);
+            return;
+        }
+
         var gameManager = GameManager.Instance;
         gameManager?.AddScore(cubeType);
         PlayStatistics.Instance?.CountMerge();
-        var controller = SceneCubesController.Instance!;
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);
+        MergedEvent?.Invoke(cubeType);
         GameAudioManager.Instance?.PlayMerge();
         AnalyticsManager.Instance?.LogEvent("CubesMerged", cubeTypeValue, "");
         if (gameManager is not null && gameManager.MaxCubeType < cubeType)
