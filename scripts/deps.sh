@@ -4,6 +4,10 @@
 CUBEFALL_PACKAGES=(xvfb xauth xdotool imagemagick fonts-noto-core fonts-noto-cjk fonts-dejavu-core
     libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 desktop-file-utils)
 
+# What only the tests need: a PostgreSQL server for the online services' throwaway cluster, and a
+# browser for their board page.
+CUBEFALL_TEST_PACKAGES=(postgresql chromium)
+
 cubefall_install_missing() {
     local missing=() p
     for p in "$@"; do

@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
+using Cubefall.Desktop.Platform;
 using Cubefall.Engine;
 
 namespace Cubefall.Desktop;
 
 /// <summary>
-/// The game's scene without a window or graphics: the built-in player plays at full speed on the
-/// headless host (in-memory store, silent audio, a temporary data folder, so no player's save is
-/// touched), a new match starts after each game over, and the run ends after the frames or matches
-/// asked for. It prints the simulation's speed and what the matches reached, and, for soak runs, the
-/// speed and the managed heap over the first ten and the last ten matches, the errors logged and the
-/// frames in which the board's occupancy check failed.
+/// The game's scene without a window or graphics, from the same start-up as the window
+/// (<see cref="GameStart"/>) and the same options: the built-in player plays at full speed on a
+/// desktop host that reaches this machine only, with silent audio and, unless --data-dir names one, a
+/// temporary data folder with the store in memory (so no player's save is touched). A new match starts
+/// after each game over, and the run ends after the frames or matches asked for. It prints the
+/// simulation's speed and what the matches reached, and, for soak runs, the speed and the managed heap
+/// over the first ten and the last ten matches, the errors logged and the frames in which the board's
+/// occupancy check failed.
 /// </summary>
 public static class HeadlessRun
 {
@@ -25,16 +28,20 @@ public static class HeadlessRun
 
     public static int Run(GameOptions options)
     {
-        if (options.Seed is { } seed)
+        options = WithHeadlessDefaults(options);
+        using var folder = OpenFolder(options, out var problem);
+        if (folder is null)
         {
-            GameRandom.Seed(seed);
+            ConsoleLog.LogError(problem!);
+            return DesktopGame.EXIT_DATA_FOLDER;
         }
 
         using var errors = new ErrorCounter();
         ConsoleLog.AddSink(errors);
         try
         {
-            return Play(options, errors);
+            using var host = CreateHost(folder, options);
+            return Play(host, options, errors);
         }
         finally
         {
@@ -42,24 +49,37 @@ public static class HeadlessRun
         }
     }
 
-    private static int Play(GameOptions options, ErrorCounter errors)
+    /// <summary>
+    /// What a headless run adds to the command line: the built-in player plays, the how-to-play stays
+    /// shut, and, since nobody is there to close a full-screen ad, the simulated networks have none to
+    /// give (an --ad of the command line still says otherwise).
+    /// </summary>
+    public static GameOptions WithHeadlessDefaults(GameOptions options) => options with
     {
-        // The headless host reaches this machine only: without a local address for the remote table the run plays offline.
-        using var host = new HeadlessHost { NetworkReachable = options.RemoteConfigUrl is not null && !options.Offline };
-        var scene = new Scene { Host = host };
+        Autoplay = true,
+        SkipHowToPlay = true,
+        AdSettings = [("all", "fill", 0f), .. options.AdSettings],
+    };
+
+    /// <summary>The folder --data-dir names, locked as the window locks it, else a temporary one.</summary>
+    public static RunFolder? OpenFolder(GameOptions options, out string? problem)
+    {
+        problem = null;
+        return options.DataDir is null ? RunFolder.Temporary() : RunFolder.TryOpen(DataFolder.Resolve(options.DataDir), out problem);
+    }
+
+    /// <summary>The host of a headless run: the window's host over the run's folder, silent, reaching this machine only.</summary>
+    public static DesktopHost CreateHost(RunFolder folder, GameOptions options) =>
+        new(folder.HostParts(new SilentAudioBackend()) with { Browser = new RecordingBrowser(), ThisMachineOnly = true }, options);
+
+    private static int Play(DesktopHost host, GameOptions options, ErrorCounter errors)
+    {
+        var scene = GameStart.CreateScene(host, options);
         scene.Input.Screen.Resize(options.Width, options.Height);
-        var game = GameSceneContent.Build(scene);
-        DesktopGame.ApplyServerAddresses(game.Online, options);
+        var game = GameStart.Build(scene, options);
 
         // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
         game.Board.Movement.SetFreezeSource(null);
-
-        // Nobody is there to close a full-screen ad, so the simulated networks have none to give.
-        game.Ads.AdMobSettings.FillRate = 0f;
-        game.Ads.AppodealSettings.FillRate = 0f;
-        game.Ui.FirstGameGuide.IsAutomatic = false;
-        GameManager.SetPostStartGameCallback(game.MainMenu.ContinueGame);
-        scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(DesktopGame.AUTOPLAY_ACTION_DELAY);
 
         var frameLimit = options.Frames > 0 ? options.Frames : options.Matches > 0 ? int.MaxValue : DEFAULT_FRAMES;
         var memoryAtStart = GC.GetTotalMemory(forceFullCollection: true);

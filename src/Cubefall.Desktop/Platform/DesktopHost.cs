@@ -5,45 +5,84 @@ using Cubefall.Engine;
 namespace Cubefall.Desktop.Platform;
 
 /// <summary>
-/// The desktop's host: the preferences file in the data folder, the sound device (or silence), the
-/// system browser, the system's cache folder (under $XDG_CACHE_HOME on Linux), the system clock, the
-/// platform the command line chose, and the operating system's word on the network.
+/// What a run brings to its host besides the options: the data folder (already locked for this run)
+/// and its preferences store, the sound device, the cache folder (null: the system's, see
+/// <see cref="SystemPlaces.CacheFolder"/>), the browser, and whether the host reaches this machine only
+/// (a headless run: requests go to loopback addresses alone, and the network is there only when the
+/// command line named a server to reach).
+/// </summary>
+public sealed record HostParts(string DataFolder, PreferencesStore Store, IAudioBackend Audio)
+{
+    public string? CacheFolder { get; init; }
+
+    public IBrowser Browser { get; init; } = new SystemBrowser();
+
+    public bool ThisMachineOnly { get; init; }
+}
+
+/// <summary>
+/// The desktop's host, the one the window and --headless both run on: made from the command line's
+/// options (the platform, --offline, the game-services account, the consent of an earlier run) and the
+/// parts a run brings (<see cref="HostParts"/>). Pictures decode through SkiaSharp; the clock is the
+/// system's.
 /// </summary>
 public sealed class DesktopHost : PlatformHost
 {
     public const string PREFERENCES_FILE = "preferences.json";
 
-    private readonly bool _offline;
+    private readonly bool _networkAllowed;
+    private readonly bool _thisMachineOnly;
+    private readonly string? _cacheFolderGiven;
     private string? _cacheFolder;
 
-    /// <param name="dataFolder">The data folder, already locked for this run.</param>
-    /// <param name="store">The preferences file of that folder, opened by the caller before any window.</param>
-    /// <param name="audio">The sound device's backend (the caller disposes it).</param>
-    public DesktopHost(string dataFolder, PreferencesStore store, IAudioBackend audio, PlatformKind platform, bool offline)
+    public DesktopHost(HostParts parts, GameOptions options)
     {
-        DataFolder = dataFolder;
-        _offline = offline;
-        Store = store;
-        Audio = audio;
-        Browser = new SystemBrowser();
+        DataFolder = parts.DataFolder;
+        Store = parts.Store;
+        Audio = parts.Audio;
+        Browser = parts.Browser;
         Pictures = new SkiaPictureCodec();
-        Platform = platform;
+        Platform = options.Platform;
+        _cacheFolderGiven = parts.CacheFolder;
+        _thisMachineOnly = parts.ThisMachineOnly;
+
+        // A host that reaches this machine only has a network when the command line named a server on it.
+        _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null);
+        GameServices = new LocalGameServices(GameServicesSettings(options, DataFolder), Clock);
+        if (options.ConsentGiven)
+        {
+            Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
+        }
     }
 
     public override string DataFolder { get; }
 
-    /// <summary>The system's cache folder for the game (<see cref="SystemPlaces.CacheFolder"/>); made on first use.</summary>
-    public override string CacheFolder => _cacheFolder ??= MakeCacheFolder();
+    /// <summary>The cache folder the run gave, else the system's cache folder for the game; made on first use.</summary>
+    public override string CacheFolder => _cacheFolder ??= MakeCacheFolder(_cacheFolderGiven ?? SystemPlaces.CacheFolder());
 
-    /// <summary>True when any interface other than loopback is up, unless the command line said --offline.</summary>
-    public override bool IsNetworkReachable => !_offline && NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>
+    /// Unless the command line said --offline: on a host that reaches this machine only, true when a
+    /// server was named; else true when any interface other than loopback is up.
+    /// </summary>
+    public override bool IsNetworkReachable => _networkAllowed && (_thisMachineOnly || NetworkInterface.GetIsNetworkAvailable());
+
+    /// <summary>The game-services account of the command line: its folder, the player's name and how sign-in goes.</summary>
+    public static LocalGameServicesSettings GameServicesSettings(GameOptions options, string dataFolder) => new()
+    {
+        CloudFolder = Path.GetFullPath(options.CloudDir ?? Path.Combine(dataFolder, "cloud")),
+        PlayerName = options.PlayerName,
+        SilentSignInFails = options.SignIn != "ok",
+        InteractiveSignInFails = options.SignIn == "fails",
+    };
+
+    protected override HttpMessageHandler CreateHttpHandler() =>
+        _thisMachineOnly ? new LoopbackOnlyHandler(base.CreateHttpHandler()) : base.CreateHttpHandler();
 
     /// <summary>Every save asked for reaches the disk before the host goes.</summary>
     protected override void Dispose(bool disposing) => Store.WaitForWrites();
 
-    private static string MakeCacheFolder()
+    private static string MakeCacheFolder(string path)
     {
-        var path = SystemPlaces.CacheFolder();
         try
         {
             Directory.CreateDirectory(path);

@@ -46,17 +46,6 @@ public sealed class HeadlessHost : PlatformHost
 
     protected override HttpMessageHandler CreateHttpHandler() => HttpHandlerFactory?.Invoke() ?? new LoopbackOnlyHandler(base.CreateHttpHandler());
 
-    /// <summary>Refuses every request to an address other than a loopback one, before any name look-up.</summary>
-    private sealed class LoopbackOnlyHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            return request.RequestUri is { IsLoopback: true }
-                ? base.SendAsync(request, cancellationToken)
-                : Task.FromException<HttpResponseMessage>(new HttpRequestException($"The headless host reaches loopback addresses only, not {request.RequestUri?.Host}."));
-        }
-    }
-
     protected override void Dispose(bool disposing)
     {
         if (_ownedRoot is null)

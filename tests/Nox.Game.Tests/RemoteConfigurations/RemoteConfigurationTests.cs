@@ -74,7 +74,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
     private void StopServing(string suffix) => File.Delete(Path.Combine(_tables.Root, "games", _name + suffix));
 
     /// <summary>Starts a run: Init (the cached table) then the post-start download, as the root does.</summary>
-    private Run Start(bool online = true, PlatformKind platform = PlatformKind.Android, Action<RemoteConfiguration>? setup = null)
+    private Run Start(bool online = true, PlatformKind platform = PlatformKind.Android, Action<RemoteConfiguration>? setup = null, string? baseUrl = null)
     {
         foreach (var previous in _runs)
         {
@@ -87,7 +87,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
         var network = obj.AddComponent<NetworkManager>();
         var factory = obj.AddComponent<WebRequestTextDownloaderFactory>();
         var remote = obj.AddComponent<RemoteConfiguration>();
-        remote.OverridenRemoteUrl = BaseUrl;
+        remote.OverridenRemoteUrl = baseUrl ?? BaseUrl;
         setup?.Invoke(remote);
         var logger = new RecordingLogger();
         var run = new Run(scene, remote, logger, host);
@@ -157,7 +157,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
         Assert.Equal(1, second.Downloaded);
         Assert.Equal(120f, second.Remote.GetFloat("AdDelay", 300f));
         Assert.Equal(cached, Cached);
-        Assert.Contains("[RemoteConfiguration]. Remote config: ", second.Logger.Infos);
+        Assert.StartsWith("[RemoteConfiguration]. Remote config: remote table refused: HTTP/1.1 404", second.Logger.Infos.Single(), StringComparison.Ordinal);
         Assert.Contains(second.Logger.Errors, e => e.StartsWith("[WebRequestTextDownloader]. HTTP/1.1 404", StringComparison.Ordinal));
     }
 
@@ -179,20 +179,22 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
         Assert.Equal(120f, third.Remote.GetFloat("AdDelay", 300f));
     }
 
-    public static TheoryData<string, byte[], float> BadBodies => new()
+    public static TheoryData<string, byte[], string> BadBodies => new()
     {
-        // A body that is not a table leaves every default for this run; one too large to download keeps the current table.
-        { "html", Encoding.UTF8.GetBytes("<!DOCTYPE html><html><body>502 Bad Gateway</body></html>"), 300f },
-        { "binary", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0x1B, 0x5B, 0x32, 0x4A, 0xFF, 0xFE], 300f },
-        { "an array", Encoding.UTF8.GetBytes("[{\"AdDelay\":1}]"), 300f },
-        { "null", Encoding.UTF8.GetBytes("null"), 300f },
-        { "a broken object", Encoding.UTF8.GetBytes("{\"AdDelay\":12"), 300f },
-        { "5 MB of text", Encoding.UTF8.GetBytes(new string('7', 5 * 1024 * 1024)), 120f },
+        // A body that is no table keeps the table in use and the cache; the line says why, in words.
+        { "html", Encoding.UTF8.GetBytes("<!DOCTYPE html><html><body>502 Bad Gateway</body></html>"), "not JSON" },
+        { "binary", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0x1B, 0x5B, 0x32, 0x4A, 0xFF, 0xFE], "not JSON" },
+        { "an array", Encoding.UTF8.GetBytes("[{\"AdDelay\":1}]"), "the body is an array, not an object; the cached table stays" },
+        { "a number", Encoding.UTF8.GetBytes("42"), "the body is a number, not an object; the cached table stays" },
+        { "null", Encoding.UTF8.GetBytes("null"), "the body is null; the cached table stays" },
+        { "a broken object", Encoding.UTF8.GetBytes("{\"AdDelay\":12"), "not JSON" },
+        { "900 KB of binary", [.. Enumerable.Range(0, 900 * 1024).Select(i => (byte)(i * 7))], "not JSON" },
+        { "5 MB of text", Encoding.UTF8.GetBytes(new string('7', 5 * 1024 * 1024)), "remote table refused: The answer is larger than 1048576 bytes.; the cached table stays" },
     };
 
     [Theory]
     [MemberData(nameof(BadBodies))]
-    public void A_body_that_is_not_a_table_raises_the_event_keeps_the_cache_and_logs_a_printable_line(string kind, byte[] body, float adDelayAfter)
+    public void A_body_that_is_not_a_table_keeps_the_table_in_use_and_the_cache_and_says_why_in_a_short_printable_line(string kind, byte[] body, string says)
     {
         Serve("_android", "{\"AdDelay\":120}");
         Finish(Start());
@@ -203,12 +205,51 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
         Finish(second);
 
         Assert.True(second.Downloaded == 1, kind);
-        Assert.Equal(adDelayAfter, second.Remote.GetFloat("AdDelay", 300f));
+        Assert.Equal(120f, second.Remote.GetFloat("AdDelay", 300f));
         Assert.Equal(cached, Cached);
-        var line = Assert.Single(second.Logger.Infos, l => l.StartsWith("[RemoteConfiguration]. Remote config: ", StringComparison.Ordinal));
-        Assert.DoesNotContain('\u001B', line);
-        Assert.DoesNotContain('\0', line);
+        var line = Assert.Single(second.Logger.Infos, l => l.StartsWith("[RemoteConfiguration]. Remote config: remote table refused: ", StringComparison.Ordinal));
+        Assert.Contains(says, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\uFFFD');
+        Assert.True(line.Length < 450, kind + ": the line holds at most 200 characters of the body, not " + line.Length);
         Assert.Equal(120f, Start(online: false).Remote.GetFloat("AdDelay", 300f));
+    }
+
+    [Theory]
+    [InlineData("a refused connection", "Connection refused")]
+    [InlineData("HTTP 500", "remote table refused: HTTP/1.1 500 Status; the cached table stays")]
+    public void A_failed_download_names_its_failure_and_keeps_the_cached_table(string kind, string says)
+    {
+        Serve("_android", "{\"AdDelay\":120}");
+        Finish(Start());
+        var cached = Cached;
+
+        using var server = new LocalWebServer();
+        server.Serve("/t_android", "{\"AdDelay\":1}", status: 500);
+        var baseUrl = server.BaseUrl + "/t";
+        if (kind == "a refused connection")
+        {
+            server.Dispose();
+        }
+
+        var second = Start(baseUrl: baseUrl);
+        Finish(second);
+
+        Assert.Equal(120f, second.Remote.GetFloat("AdDelay", 300f));
+        Assert.Equal(cached, Cached);
+        var line = Assert.Single(second.Logger.Infos);
+        Assert.StartsWith("[RemoteConfiguration]. Remote config: remote table refused: ", line, StringComparison.Ordinal);
+        Assert.Contains(says, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_first_download_that_fails_says_the_defaults_stay()
+    {
+        var run = Start();
+        Finish(run);
+
+        Assert.False(run.Remote.HasData);
+        Assert.Contains("[RemoteConfiguration]. Remote config: remote table refused: HTTP/1.1 404", run.Logger.Infos.Single(), StringComparison.Ordinal);
+        Assert.EndsWith("; the defaults stay", run.Logger.Infos.Single(), StringComparison.Ordinal);
     }
 
     [Theory]

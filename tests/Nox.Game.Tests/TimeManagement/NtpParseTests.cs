@@ -46,6 +46,16 @@ public sealed class NtpParseTests
     }
 
     [Fact]
+    public void The_build_date_is_known_so_a_servers_time_is_held_against_it()
+    {
+        var build = StandardServerTimeGetter.BuildDate;
+        Assert.NotEqual(DateTime.MinValue, build);
+        Assert.Equal(DateTimeKind.Utc, build.Kind);
+        Assert.Equal(build, StandardServerTimeGetter.CheckPlausible(build, build));
+        Assert.Throws<InvalidDataException>(() => StandardServerTimeGetter.CheckPlausible(build.AddDays(-1), build));
+    }
+
+    [Fact]
     public void The_windows_store_client_ends_with_its_time_out_on_this_build()
     {
         var request = new UwpNtpClient().GetNetworkTimeAsync(50);

@@ -15,6 +15,7 @@ public sealed class TimeManagerTests : IDisposable
     private const string SERVER_ERROR = "[TimeManager]. Time entity 'ServerTime'. Can't get UtcNow. Error: ";
 
     private static readonly DateTime ServerNow = new(2026, 12, 23, 14, 0, 0, 250, DateTimeKind.Utc);
+    private static readonly DateTime BuildDay = new(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTimeOffset DeviceNow = new(2026, 12, 23, 9, 30, 0, TimeSpan.Zero);
 
     private readonly NtpResponder _ntp;
@@ -46,6 +47,7 @@ public sealed class TimeManagerTests : IDisposable
             server.Priority = 10;
             server.NtpHost = "127.0.0.1";
             server.NtpPort = _ntp.Port;
+            server.EarliestPlausible = BuildDay;
             var system = obj.AddComponent<SystemTimeEntity>();
             system.Priority = 0;
             manager.Entities = [system, server];
@@ -108,7 +110,23 @@ public sealed class TimeManagerTests : IDisposable
         { "kiss-of-death", NtpResponder.ServerReply(0, 0, stratum: 0) },
         { "unsynchronised", NtpResponder.ServerReply(3_913_056_000, 0, stratum: 16) },
         { "no transmit time", NtpResponder.ServerReply(0, 0) },
+        { "leap indicator 3", Unsynchronised(ServerReplyAt(ServerNow)) },
+        { "before the build date", ServerReplyAt(BuildDay.AddMinutes(-1)) },
+        { "more than a year after the build date", ServerReplyAt(BuildDay.AddDays(367)) },
+        { "1900, read from a zeroed era", ServerReplyAt(new DateTime(1900, 1, 2, 0, 0, 0, DateTimeKind.Utc)) },
     };
+
+    private static byte[] ServerReplyAt(DateTime utc)
+    {
+        var (seconds, fraction) = NtpResponder.Timestamp(utc);
+        return NtpResponder.ServerReply(seconds, fraction);
+    }
+
+    private static byte[] Unsynchronised(byte[] reply)
+    {
+        reply[0] |= 0xC0;
+        return reply;
+    }
 
     [Theory]
     [MemberData(nameof(RefusedReplies))]
@@ -120,6 +138,34 @@ public sealed class TimeManagerTests : IDisposable
         Assert.Equal(DeviceNow.UtcDateTime, manager.UtcNow);
         Assert.Equal("SystemTime", manager.CurrentEntityName);
         Assert.True(_logger.Errors.Count() == 1 && _logger.Errors.Single().StartsWith(SERVER_ERROR, StringComparison.Ordinal), kind + ": " + _logger.Describe());
+    }
+
+    [Fact]
+    public void A_server_with_an_unsynchronised_clock_is_refused_and_the_next_server_answers()
+    {
+        var first = new NtpResponder(_ => Unsynchronised(ServerReplyAt(ServerNow.AddDays(40))));
+        try
+        {
+            var manager = Manager();
+            var obj = manager.SceneObject;
+            var refusing = obj.AddComponent<ServerTimeEntity>();
+            refusing.Priority = 20;
+            refusing.NtpHost = "127.0.0.1";
+            refusing.NtpPort = first.Port;
+            refusing.EarliestPlausible = BuildDay;
+            manager.Entities = [.. manager.Entities, refusing];
+            manager.Init(_logger);
+
+            Assert.Equal(ServerNow, manager.UtcNow);
+            Assert.Equal("ServerTime", manager.CurrentEntityName);
+            Assert.Single(first.Requests);
+            Assert.Single(_ntp.Requests);
+            Assert.Contains("leap indicator 3", Assert.Single(_logger.Errors), StringComparison.Ordinal);
+        }
+        finally
+        {
+            first.Dispose();
+        }
     }
 
     [Fact]

@@ -4,4 +4,7 @@ namespace Nox.Game.Network;
 public interface ITextDownloader
 {
     void DownloadText(string url, Action<string> callback);
+
+    /// <summary>Why the last download handed back the empty string ("HTTP/1.1 500 …"); empty after a success.</summary>
+    string LastError => "";
 }

@@ -18,6 +18,7 @@ public sealed class WebRequestTextDownloader : ITextDownloader
     private readonly Component _owner;
     private readonly long _maxBytes;
     private Action<string>? _finishAction;
+    private string _lastError = "";
 
     /// <param name="logger">Where failures are logged; may be null.</param>
     /// <param name="owner">The long-lived component whose scene makes the requests and whose object waits for them.</param>
@@ -29,9 +30,12 @@ public sealed class WebRequestTextDownloader : ITextDownloader
         _maxBytes = maxBytes;
     }
 
+    public string LastError => _lastError;
+
     public void DownloadText(string url, Action<string> callback)
     {
         _finishAction = callback;
+        _lastError = "";
         WebRequest request;
         try
         {
@@ -75,6 +79,7 @@ public sealed class WebRequestTextDownloader : ITextDownloader
 
     private void Fail(string error)
     {
+        _lastError = error;
         _logger.LogError(error);
         _finishAction?.Invoke("");
     }

@@ -62,7 +62,7 @@ public sealed class RemoteConfiguration : Component, IRemoteConfiguration
         set => _platformsData = value is null ? [] : [.. value];
     }
 
-    /// <summary>Whether a table is in use (false while nothing was loaded or after a text that did not parse).</summary>
+    /// <summary>Whether a table is in use (false until a cached or downloaded table has been read).</summary>
     public bool HasData => _data is not null;
 
     public void Init(IGameLogger logger, ITextDownloader? downloader, INetworkChecker? networkChecker)
@@ -138,14 +138,48 @@ public sealed class RemoteConfiguration : Component, IRemoteConfiguration
 
     private void OnDownloadFinished(string text)
     {
-        _logger.Log("Remote config: " + PrintableText.Of(text));
-        if (!string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text))
         {
-            _data = DictionaryJsonSerializer.DictionaryToJson(text);
+            var reason = _downloader?.LastError is { Length: > 0 } error ? error : "nothing came back";
+            _logger.Log("Remote config: remote table refused: " + PrintableText.Preview(reason) + "; " + WhatStays());
+        }
+        else if (ReadTable(text, out var table, out var refusal))
+        {
+            _logger.Log("Remote config: " + PrintableText.Preview(text));
+            _data = table;
+            Save();
+        }
+        else
+        {
+            // A body that is no table (an error page, an array, null) must not take the good table away.
+            _logger.Log("Remote config: remote table refused: " + refusal + "; " + WhatStays() + ". Body: " + PrintableText.Preview(text));
         }
 
-        Save();
         RaiseDownloaded();
+    }
+
+    private string WhatStays() => _data is null ? "the defaults stay" : "the cached table stays";
+
+    private static bool ReadTable(string text, out IDictionary<string, object?>? table, out string refusal)
+    {
+        table = null;
+        if (!Json.TryDeserialize(text, out var value, out var error))
+        {
+            refusal = "not JSON (" + PrintableText.Preview(error, 80) + ")";
+            return false;
+        }
+
+        table = value as IDictionary<string, object?>;
+        refusal = value switch
+        {
+            IDictionary<string, object?> => "",
+            null => "the body is null",
+            System.Collections.IList => "the body is an array, not an object",
+            string => "the body is a string, not an object",
+            bool => "the body is a boolean, not an object",
+            _ => "the body is a number, not an object",
+        };
+        return table is not null;
     }
 
     // The text made from the table is cached, not the downloaded text; a table without entries is never cached.

@@ -11,6 +11,7 @@ public sealed class ServerTimeEntity : TimeEntity
 
     private string _ntpHost = StandardServerTimeGetter.DEFAULT_HOST;
     private int _ntpPort = StandardServerTimeGetter.DEFAULT_PORT;
+    private DateTime _earliestPlausible = StandardServerTimeGetter.BuildDate;
 
     /// <summary>The NTP server's host name or IPv4 address (scene setting); empty switches the source off.</summary>
     public string NtpHost
@@ -26,6 +27,16 @@ public sealed class ServerTimeEntity : TimeEntity
         set => _ntpPort = value;
     }
 
+    /// <summary>
+    /// The earliest time a server may send (the build date by default); a time before it, or more than a
+    /// year after it, is refused and the next source answers.
+    /// </summary>
+    public DateTime EarliestPlausible
+    {
+        get => _earliestPlausible;
+        set => _earliestPlausible = value;
+    }
+
     /// <summary>Whether this is the Windows store build; never on this build, so the standard getter is used.</summary>
     public static bool IsUwp() => false;
 
@@ -36,7 +47,7 @@ public sealed class ServerTimeEntity : TimeEntity
 
     public override bool TryGetUtcNow(out DateTime utcNow)
     {
-        utcNow = StandardServerTimeGetter.GetNetworkTime(_ntpHost, _ntpPort);
+        utcNow = StandardServerTimeGetter.GetNetworkTime(_ntpHost, _ntpPort, _earliestPlausible);
         return true;
     }
 }

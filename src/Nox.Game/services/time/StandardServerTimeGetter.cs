@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Net;
+using System.Reflection;
 using System.Net.Sockets;
 
 namespace Nox.Game.TimeManagement;
@@ -22,14 +24,29 @@ public static class StandardServerTimeGetter
 
     private const int SERVER_MODE = 4;
 
+    /// <summary>The leap indicator that marks a server whose clock is not synchronised.</summary>
+    private const int LEAP_UNSYNCHRONISED = 3;
+
+    /// <summary>How far past the build day a server's time still counts as plausible.</summary>
+    public static readonly TimeSpan PlausibleAfterBuild = TimeSpan.FromDays(366);
+
+    /// <summary>The day this framework was built (UTC midnight); no true clock reads earlier.</summary>
+    public static readonly DateTime BuildDate = ReadBuildDate();
+
     /// <summary>Transmit seconds below this belong to the era that starts in 2036.</summary>
     private const ulong ERA_1_BELOW = 1UL << 31;
 
     /// <summary>The time from <see cref="DEFAULT_HOST"/> on the standard port.</summary>
     public static DateTime GetNetworkTime() => GetNetworkTime(DEFAULT_HOST, DEFAULT_PORT);
 
-    /// <summary>The time of the NTP server at <paramref name="host"/>:<paramref name="port"/>; throws when there is none.</summary>
-    public static DateTime GetNetworkTime(string host, int port)
+    /// <summary>The time of the NTP server at <paramref name="host"/>:<paramref name="port"/>, checked against the build date.</summary>
+    public static DateTime GetNetworkTime(string host, int port) => GetNetworkTime(host, port, BuildDate);
+
+    /// <summary>
+    /// The time of the NTP server at <paramref name="host"/>:<paramref name="port"/>; throws when there is
+    /// none, and when the server's time lies before <paramref name="earliest"/> or more than a year after it.
+    /// </summary>
+    public static DateTime GetNetworkTime(string host, int port, DateTime earliest)
     {
         if (port is < 1 or > 65535)
         {
@@ -49,13 +66,35 @@ public static class StandardServerTimeGetter
             received = socket.Receive(buffer);
         }
 
-        return ReadReply(buffer, received);
+        return CheckPlausible(ReadReply(buffer, received), earliest);
+    }
+
+    /// <summary>
+    /// <paramref name="time"/> when it lies between <paramref name="earliest"/> and a year after it; a
+    /// server that sends a time outside that window has a broken clock, and its answer is refused.
+    /// </summary>
+    public static DateTime CheckPlausible(DateTime time, DateTime earliest)
+    {
+        if (earliest == DateTime.MinValue)
+        {
+            return time;
+        }
+
+        var latest = earliest + PlausibleAfterBuild;
+        if (time < earliest || time > latest)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                $"The NTP server's time {time:yyyy-MM-dd HH:mm:ss} lies outside {earliest:yyyy-MM-dd} to {latest:yyyy-MM-dd}."));
+        }
+
+        return time;
     }
 
     /// <summary>
     /// The transmit time of a server's reply of <paramref name="received"/> bytes. Only a whole packet
-    /// from a server (mode 4) that is synchronised (stratum 1 to 15) and gives a transmit time counts: a
-    /// short or refusing ("kiss-of-death", stratum 0) reply would otherwise read as 1900-01-01.
+    /// from a server (mode 4) that is synchronised (stratum 1 to 15, leap indicator not 3) and gives a
+    /// transmit time counts: a short or refusing ("kiss-of-death", stratum 0) reply would otherwise read as
+    /// 1900-01-01, and an unsynchronised server's clock may be anywhere.
     /// </summary>
     public static DateTime ReadReply(ReadOnlySpan<byte> reply, int received)
     {
@@ -68,6 +107,12 @@ public static class StandardServerTimeGetter
         if (mode != SERVER_MODE)
         {
             throw new InvalidDataException($"The NTP reply is not from a server (mode {mode}).");
+        }
+
+        var leap = reply[0] >> 6;
+        if (leap == LEAP_UNSYNCHRONISED)
+        {
+            throw new InvalidDataException("The NTP server's clock is not synchronised (leap indicator 3).");
         }
 
         var stratum = reply[1];
@@ -90,6 +135,22 @@ public static class StandardServerTimeGetter
         }
 
         return NtpTimestamp.ToUtc(seconds, fraction);
+    }
+
+    private static DateTime ReadBuildDate()
+    {
+        foreach (var attribute in typeof(StandardServerTimeGetter).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (attribute.Key == "BuildDate"
+                && DateTime.TryParseExact(attribute.Value, "yyyy-MM-dd", CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+            {
+                return DateTime.SpecifyKind(date, DateTimeKind.Utc);
+            }
+        }
+
+        // Without a build date there is nothing to hold a server's time against.
+        return DateTime.MinValue;
     }
 
     private static IPAddress Resolve(string host)

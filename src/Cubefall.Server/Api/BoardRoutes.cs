@@ -1,0 +1,67 @@
+using Cubefall.Server.Storage;
+using Cubefall.Server.Verification;
+
+namespace Cubefall.Server.Api;
+
+/// <summary>The best-score board, and the replays behind its rows.</summary>
+public static class BoardRoutes
+{
+    public sealed record RowReply(long Rank, string PlayerId, string Name, long Score, int HighestCube, DateTimeOffset Date, string ReplayId);
+
+    public sealed record BoardReply(IReadOnlyList<RowReply> Rows);
+
+    public sealed record BoardsReply(int Width, int Height, IReadOnlyList<BoardFrame> Frames);
+
+    public const int MAX_TOP = 100;
+    public const int MAX_AROUND = 50;
+
+    public static RowReply ToReply(BoardRow row) => new(row.Rank, row.AccountId, row.Name, row.Score, row.HighestCube, row.AchievedAt, row.ReplayId);
+
+    public static void Map(RouteGroupBuilder v1)
+    {
+        v1.MapGet("/leaderboards/best", async (int? top, IGameStore store, CancellationToken cancel) =>
+        {
+            var count = top ?? 10;
+            if (count is < 1 or > MAX_TOP)
+            {
+                return Replies.Error(StatusCodes.Status400BadRequest, $"top is 1 to {MAX_TOP}");
+            }
+
+            var rows = await store.TopAsync(count, cancel).ConfigureAwait(false);
+            return Results.Json(new BoardReply(rows.Select(ToReply).ToList()));
+        });
+
+        v1.MapGet("/leaderboards/best/around-me", async (int? n, HttpContext context, IGameStore store) =>
+        {
+            if (await Replies.AccountOfAsync(context, store).ConfigureAwait(false) is not { } account)
+            {
+                return Replies.Unauthorized();
+            }
+
+            var around = n ?? 5;
+            if (around is < 0 or > MAX_AROUND)
+            {
+                return Replies.Error(StatusCodes.Status400BadRequest, $"n is 0 to {MAX_AROUND}");
+            }
+
+            var rows = await store.AroundAsync(account.Id, around, context.RequestAborted).ConfigureAwait(false);
+            return Results.Json(new BoardReply(rows.Select(ToReply).ToList()));
+        });
+
+        v1.MapGet("/replays/{id}", async (string id, IGameStore store, CancellationToken cancel) =>
+            await store.FindResultAsync(id, cancel).ConfigureAwait(false) is { } result
+                ? Results.Bytes(result.Replay, "application/octet-stream", $"cubefall-{id}.replay")
+                : Replies.Error(StatusCodes.Status404NotFound, "no such replay"));
+
+        v1.MapGet("/replays/{id}/boards", async (string id, IGameStore store, IReplayVerifier rules, CancellationToken cancel) =>
+        {
+            if (await store.FindResultAsync(id, cancel).ConfigureAwait(false) is not { } result)
+            {
+                return Replies.Error(StatusCodes.Status404NotFound, "no such replay");
+            }
+
+            var (width, height) = rules.BoardSize;
+            return Results.Json(new BoardsReply(width, height, rules.Boards(result.Replay)));
+        });
+    }
+}
