@@ -19,7 +19,8 @@ public sealed record GameScene(
     OurGamesManager OurGames,
     ContrastTheme Contrast,
     PlayStatistics Statistics,
-    SocialScene Social)
+    SocialScene Social,
+    MatchRecorder Recorder)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 }
@@ -63,6 +64,11 @@ public static class GameSceneContent
 
         var statistics = managerObj.AddComponent<PlayStatistics>();
         var board = BoardSceneContent.Build(scene);
+
+        // Every match is recorded into the data folder's replays/.
+        var recorder = scene.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
+        recorder.Init(board.Movement, board.Spawner, new ReplayStore(Path.Combine(scene.Host.DataFolder, "replays")));
+        gameManager.SetMatchRecorder(recorder);
         var ui = UiSceneContent.Build(scene, package);
         var social = SocialSceneContent.Build(scene, ui, package);
         gameManager.SetSocial(social.CloudManager, social.NativeSocial);
@@ -113,6 +119,6 @@ public static class GameSceneContent
         contrast.Init(ui.Canvas.Transform, board.Controller);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social, recorder);
     }
 }
