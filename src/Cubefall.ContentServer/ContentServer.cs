@@ -1,22 +1,25 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace Cubefall.ContentServer;
 
 /// <summary>
 /// The maker's web folder, served for real over HTTP on 127.0.0.1: the remote tables per platform
 /// suffix and the cross-promotion files, read-only from one folder. Only files inside the folder are
-/// served (the static-file middleware refuses paths that climb out of it); nothing is listed.
+/// served (the static-file middleware refuses paths that climb out of it, and no symbolic link is
+/// followed out of it); nothing is listed. The server leaves the process's signals alone: whoever runs
+/// it decides when it stops.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly RootBoundFileProvider _files;
 
-    private ContentServer(WebApplication app, string root)
+    private ContentServer(WebApplication app, RootBoundFileProvider files, string root)
     {
         _app = app;
+        _files = files;
         Root = root;
     }
 
@@ -40,9 +43,14 @@ public sealed class ContentServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = full, WebRootPath = full });
         builder.Logging.ClearProviders();
+
+        // No console lifetime: it would take Ctrl+C and SIGTERM from the program (or the test) that runs
+        // the server and stop the server behind its back. A stop lets open requests end for a moment only.
+        builder.Services.AddSingleton<IHostLifetime, NoHostLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(500));
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         var app = builder.Build();
-        var files = new PhysicalFileProvider(full);
+        var files = new RootBoundFileProvider(full);
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
         types.Mappings[".json"] = "application/json; charset=utf-8";
@@ -57,7 +65,7 @@ public sealed class ContentServer : IAsyncDisposable
             ServeUnknownFileTypes = false,
         });
         await app.StartAsync().ConfigureAwait(false);
-        var server = new ContentServer(app, full);
+        var server = new ContentServer(app, files, full);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.TrimEnd('/') + "/";
         return server;
@@ -67,6 +75,14 @@ public sealed class ContentServer : IAsyncDisposable
     /// The types of known extensions; a file without an extension (the remote tables are named by their
     /// platform suffix alone) is UTF-8 text. Other unknown extensions are not served.
     /// </summary>
+    /// <summary>A host lifetime that waits for nothing and listens to no signal.</summary>
+    private sealed class NoHostLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
     private sealed class ExtensionlessAsText(FileExtensionContentTypeProvider known) : IContentTypeProvider
     {
         public bool TryGetContentType(string subpath, out string contentType)
@@ -86,5 +102,6 @@ public sealed class ContentServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _files.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Cubefall.ContentServer;
 
@@ -10,7 +11,7 @@ public static class Program
           --port N              the port on 127.0.0.1 (default 0: a free one)
           --url-file FILE       write the server's base address into FILE once it listens
           --until-stdin-closes  also stop when standard input closes (a parent that ends takes the server along)
-        The server stops on Ctrl+C or SIGTERM.
+        The server stops on Ctrl+C (SIGINT) or SIGTERM, with exit code 0.
         """;
 
     public static async Task<int> Main(string[] args)
@@ -44,24 +45,39 @@ public static class Program
             }
         }
 
-        await using var server = await ContentServer.StartAsync(root, port).ConfigureAwait(false);
-        await Console.Out.WriteLineAsync($"Serving {server.Root} at {server.BaseUrl}").ConfigureAwait(false);
-        if (urlFile is not null)
+        // The signals are taken before the server starts, so one that comes early still stops it cleanly.
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Stop(PosixSignalContext context)
         {
-            await File.WriteAllTextAsync(urlFile, server.BaseUrl).ConfigureAwait(false);
+            context.Cancel = true;
+            stop.TrySetResult();
         }
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await using (var server = await ContentServer.StartAsync(root, port).ConfigureAwait(false))
         {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+            await Console.Out.WriteLineAsync($"Serving {server.Root} at {server.BaseUrl}").ConfigureAwait(false);
+            if (urlFile is not null)
+            {
+                await File.WriteAllTextAsync(urlFile, server.BaseUrl).ConfigureAwait(false);
+            }
 
-        var stopped = Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
-        var stdinClosed = untilStdinCloses ? Task.Run(WaitForStdinToClose) : stopped;
-        await Task.WhenAny(stdinClosed, stopped).ConfigureAwait(false);
+            if (untilStdinCloses)
+            {
+                // A thread of its own: a read of standard input cannot be cancelled, and it must not hold up the exit.
+                var reader = new Thread(() =>
+                {
+                    WaitForStdinToClose();
+                    stop.TrySetResult();
+                }) { IsBackground = true, Name = "stdin watch" };
+                reader.Start();
+            }
+
+            await stop.Task.ConfigureAwait(false);
+        }
+
+        await Console.Out.WriteLineAsync("Content server stopped.").ConfigureAwait(false);
         return 0;
     }
 

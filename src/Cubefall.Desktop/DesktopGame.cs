@@ -13,6 +13,9 @@ public static class DesktopGame
     public const int EXIT_NO_DISPLAY = 3;
     public const int EXIT_DATA_FOLDER = 4;
 
+    /// <summary>The window's title: the game and its version, so a player's report names the build.</summary>
+    public static string WindowTitle => $"Cubefall {GameVersion.Text}";
+
     public static int Run(GameOptions options)
     {
         var stats = new FrameStats { Enabled = options.FrameStats is not null };
@@ -32,14 +35,16 @@ public static class DesktopGame
             return EXIT_DATA_FOLDER;
         }
 
+        // The log goes beside the saves once the folder is this run's alone, so two games never share one file.
+        using var log = LogFile.Start(folder.Path, TimeProvider.System);
         stats.StartStepDone("data folder");
         var (width, height) = Display.FitToScreen(options.Width, options.Height, screen, out var fitted);
         if (fitted is not null)
         {
-            ConsoleLog.Log(fitted);
+            ConsoleLog.LogWarning(fitted);
         }
 
-        using var window = GameWindow.Open(width, height, "Cubefall");
+        using var window = GameWindow.Open(width, height, WindowTitle);
         if (window is null)
         {
             ConsoleLog.LogError(Display.NO_WINDOW_MESSAGE);
@@ -72,7 +77,7 @@ public static class DesktopGame
 
         // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
         game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
-        var renderer = new SceneRenderer(text?.Textures);
+        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning };
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
         var frames = window.Run(

@@ -13,15 +13,20 @@ public static partial class Display
 
     public const string NO_WINDOW_MESSAGE = "No window could be opened on the display (the windowing library gave up; see its warning above). " + START_ADVICE;
 
-    private const string START_ADVICE = "Start the game with ./play, which runs it on a virtual screen when there is no display.";
+    /// <summary>
+    /// The windowing library is built for X11 alone: on a Wayland session without X11 it would end the
+    /// process in its start-up, so the game says so first.
+    /// </summary>
+    public const string WAYLAND_ONLY_MESSAGE = "This session has Wayland but no X11 (WAYLAND_DISPLAY is set, DISPLAY is not); cubefall draws through X11: install or switch on Xwayland, then start cubefall again.";
+
+    private const string START_ADVICE = "Start cubefall in a desktop session (X11, or Wayland with Xwayland).";
 
     private const int GL_MAX_TEXTURE_SIZE = 0x0D33;
     private const int GL_MAX_VIEWPORT_DIMS = 0x0D3A;
 
     /// <summary>
     /// Opens and closes a connection to the display the window would use. Returns the screen's size in
-    /// pixels (null for a Wayland-only session, which has no screen size before a window exists), or sets
-    /// <paramref name="problem"/> to the message to show when no window can be made.
+    /// pixels, or sets <paramref name="problem"/> to the message to show when no window can be made.
     /// </summary>
     public static (int Width, int Height)? TryProbe(out string? problem)
     {
@@ -35,11 +40,7 @@ public static partial class Display
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                problem = NO_DISPLAY_MESSAGE;
-            }
-
+            problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? NO_DISPLAY_MESSAGE : WAYLAND_ONLY_MESSAGE;
             return null;
         }
 
@@ -113,7 +114,7 @@ public static partial class Display
         var limit = GpuSizeLimit();
         if (limit > 0 && (width > limit || height > limit))
         {
-            ConsoleLog.Log($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
+            ConsoleLog.LogWarning($"A window of {width} x {height} pixels is larger than the graphics driver draws ({limit} x {limit}); it is made {Math.Min(width, limit)} x {Math.Min(height, limit)}.");
             Raylib_cs.Raylib.SetWindowSize(Math.Min(width, limit), Math.Min(height, limit));
         }
     }

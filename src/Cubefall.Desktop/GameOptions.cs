@@ -110,6 +110,9 @@ public sealed record GameOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Show every log line on the terminal, not only warnings and errors (the log file has them all).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Print the game's version and quit.</summary>
     public bool Version { get; init; }
 
@@ -243,6 +246,7 @@ public sealed record GameOptions
                     "--player" => options with { PlayerName = NotBlank(name, Value()) },
                     "--sign-in" => options with { SignIn = CheckSignIn(Value()) },
                     "--help" or "-h" => options with { Help = true },
+                    "--verbose" => options with { Verbose = true },
                     "--version" => options with { Version = true },
                     _ => throw new OptionException($"Unknown option '{name}'."),
                 };

@@ -24,11 +24,13 @@ internal sealed class GameWindow : IDisposable
 
     private GameWindow()
     {
-        // A terminal's Ctrl+C and a session's logout close the game like its close button, so it saves.
+        // A terminal's Ctrl+C, a closed terminal and a session's logout close the game like its close
+        // button, so it saves (and whatever else the way out does runs too).
         _closeSignals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestClose),
         ];
     }
 

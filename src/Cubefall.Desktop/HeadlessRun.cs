@@ -26,6 +26,9 @@ public static class HeadlessRun
     /// <summary>How many matches the first and the last window of a soak run span.</summary>
     public const int WINDOW_MATCHES = 10;
 
+    /// <summary>The log of headless runs, in the data folder's log folder.</summary>
+    public const string HEADLESS_LOG_FILE = "cubefall-headless.log";
+
     public static int Run(GameOptions options)
     {
         options = WithHeadlessDefaults(options);
@@ -36,6 +39,9 @@ public static class HeadlessRun
             return DesktopGame.EXIT_DATA_FOLDER;
         }
 
+        // A soak writes hundreds of thousands of lines: they go to a log file of their own in the player's
+        // data folder (a window may be using cubefall.log), and the terminal shows the summary and the errors.
+        using var log = LogFile.Start(DataFolder.Resolve(options.DataDir), TimeProvider.System, HEADLESS_LOG_FILE);
         using var errors = new ErrorCounter();
         ConsoleLog.AddSink(errors);
         try
@@ -97,7 +103,7 @@ public static class HeadlessRun
             frames++;
             if (game.Board.Movement.State != MovementStateType.GameOver)
             {
-                if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() == true)
+                if (Required.Of(CubeArray.Instance, nameof(HeadlessRun))?.UpdateHasCubeMatrixAndCheckIntersection() == true)
                 {
                     boardCheckFailures++;
                 }
@@ -164,7 +170,7 @@ public static class HeadlessRun
     }
 
     private static void Print(string format, params object[] values) =>
-        ConsoleLog.Log(string.Format(CultureInfo.InvariantCulture, format, values));
+        ConsoleLog.LogNotice(string.Format(CultureInfo.InvariantCulture, format, values));
 
     // Counts the error lines logged during the run, from any thread.
     private sealed class ErrorCounter : ILogSink, IDisposable

@@ -15,13 +15,13 @@ public static class Program
 
         if (options.Version)
         {
-            ConsoleLog.Log($"Cubefall {GameVersion.Text}");
+            ConsoleLog.LogNotice($"Cubefall {GameVersion.Text}");
             return DesktopGame.EXIT_OK;
         }
 
         if (options.Help)
         {
-            ConsoleLog.Log(GameOptions.USAGE);
+            ConsoleLog.LogNotice(GameOptions.USAGE);
             return DesktopGame.EXIT_OK;
         }
 
@@ -29,6 +29,9 @@ public static class Program
         {
             return ReplayVerification.Run(replayFile);
         }
+
+        // The terminal shows warnings and errors; everything goes to the log file (--verbose: the terminal too).
+        ConsoleLog.TerminalShowsInformation = options.Verbose;
 
         return options.Headless ? HeadlessRun.Run(options) : DesktopGame.Run(options);
     }

@@ -28,7 +28,7 @@ public static class ReplayVerification
             return EXIT_UNREADABLE;
         }
 
-        ConsoleLog.Log(Describe("Re-run", reached));
+        ConsoleLog.LogNotice(Describe("Re-run", reached));
         if (replay.Result is not { } recorded)
         {
             ConsoleLog.LogError($"Replay {path} records no result to compare with.");
@@ -37,11 +37,11 @@ public static class ReplayVerification
 
         if (recorded == reached)
         {
-            ConsoleLog.Log($"Replay {path} verified: the re-run reaches the recorded result.");
+            ConsoleLog.LogNotice($"Replay {path} verified: the re-run reaches the recorded result.");
             return EXIT_MATCHES;
         }
 
-        ConsoleLog.Log(Describe("Recorded", recorded));
+        ConsoleLog.LogNotice(Describe("Recorded", recorded));
         ConsoleLog.LogError($"Replay {path} does not verify: the re-run differs from the recorded result.");
         return EXIT_DIFFERS;
     }

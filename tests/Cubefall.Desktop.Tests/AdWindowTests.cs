@@ -10,8 +10,12 @@ namespace Cubefall.Desktop.Tests;
 /// </summary>
 public sealed class AdWindowTests
 {
-    // The banner takes 64 reference units at the bottom, so everything in the safe area sits 32 higher.
+    // The banner takes 64 reference units at the bottom, so the safe area's middle sits 32 higher and its
+    // layout shrinks to fit the 896 units left.
     private static readonly Vector2 _lift = new(0f, AdsSceneContent.BANNER_HEIGHT / 2f);
+    private static readonly float _fit = RoomFit.ScaleFor(RoomFit.Reference - new Vector2(0f, AdsSceneContent.BANNER_HEIGHT));
+
+    private static Vector2 Fitted(Vector2 reference) => (reference * _fit) + _lift;
 
     private static bool IsBanner(SKColor c) => c.Red > 225 && c.Green > 220 && c.Blue is > 200 and < 240;
 
@@ -47,31 +51,31 @@ public sealed class AdWindowTests
         using var game = WindowTestHost.Start("ads", pressPlay: false,
             "--remote-config-url", remoteTable, "--ad", "all:fill=1", "--ad", "all:load=0.2", "--ad", "all:seconds=3");
         var bannerPoint = new Vector2(150f, -480f + 10f);
-        var menuPlay = UiLayout.MenuPlay + _lift - new Vector2(175f, 0f);
+        var menuPlay = Fitted(UiLayout.MenuPlay - new Vector2(175f, 0f));
         using (WaitFor(game, "1-banner", s => IsBanner(At(s, game, bannerPoint)) && IsOrange(At(s, game, menuPlay)),
             "the banner should show at the bottom with the menu moved up above it"))
         {
         }
 
-        game.TapAt(UiLayout.MenuPlay + _lift);
-        var drop = UiLayout.DropAtReference + new Vector2(-78f, AdsSceneContent.BANNER_HEIGHT);
+        game.TapAt(Fitted(UiLayout.MenuPlay));
+        var drop = Fitted(UiLayout.DropAtReference - new Vector2(78f, 0f));
         using (WaitFor(game, "2-game-with-banner", s => IsOrange(At(s, game, drop)) && IsBanner(At(s, game, bannerPoint)),
             "play should show the game screen with its drop button above the banner"))
         {
         }
 
-        var art = UiLayout.AdArt + _lift + new Vector2(-180f, -150f);
+        var art = Fitted(UiLayout.AdArt + new Vector2(-180f, -150f));
         using (WaitFor(game, "3-interstitial", s => IsAdArt(At(s, game, art)) && !IsOrange(At(s, game, drop)),
             "the ad timer should cover the game with an interstitial"))
         {
         }
 
-        var close = UiLayout.AdClose + _lift - new Vector2(150f, 0f);
+        var close = Fitted(UiLayout.AdClose - new Vector2(150f, 0f));
         using (WaitFor(game, "4-interstitial-closable", s => IsOrange(At(s, game, close)), "the close control should come at the end of the countdown", 10))
         {
         }
 
-        game.TapAt(UiLayout.AdClose + _lift);
+        game.TapAt(Fitted(UiLayout.AdClose));
         using var before = WaitFor(game, "5-back-in-the-game", s => !IsAdArt(At(s, game, art)) && IsOrange(At(s, game, drop)),
             "closing the interstitial should bring the game screen back");
 

@@ -125,10 +125,10 @@ public sealed class VolumeAndWarningWindowTests
     public void Dragging_the_music_slider_sets_a_volume_between_mute_and_full_that_the_next_run_keeps()
     {
         var dataDir = WindowTestHost.NewDataDir("ui-slider");
+        var track = UiLayout.SettingsPanel + new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y - UiLayout.SettingsPanel.Y);
         using (var game = WindowTestHost.Start("ui-slider", dataDir, pressPlay: false, "--open", "settings"))
         {
             game.WaitUntilSettled("settings");
-            var track = UiLayout.SettingsPanel + new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y - UiLayout.SettingsPanel.Y);
             var right = UiLayout.ToWindow(track + new Vector2((UiLayout.SETTINGS_SLIDER_WIDTH / 2f) - 2f, 0f), game.Width, game.Height);
             var quarter = UiLayout.ToWindow(track - new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH / 4f, 0f), game.Width, game.Height);
             game.Drag((int)right.X, (int)right.Y, (int)(quarter.X - right.X), 0, 8);
@@ -139,6 +139,14 @@ public sealed class VolumeAndWarningWindowTests
         var store = new FilePreferencesStore(Path.Combine(dataDir, "preferences.json"));
         var volume = store.GetFloat("music_volume", -1f);
         Assert.InRange(volume, 0.15f, 0.35f);
+
+        // The next run's slider stands where the player left it: filled up to about a quarter, not to the end.
+        using var again = WindowTestHost.Start("ui-slider-again", dataDir, pressPlay: false, "--open", "settings");
+        var shot = again.Screenshot("settings-again");
+        var nearLeft = UiWindowTests.At(shot, again, track - new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH * 0.4f, 0f));
+        var nearRight = UiWindowTests.At(shot, again, track + new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH * 0.3f, 0f));
+        Assert.True(UiWindowTests.IsOrange(nearLeft) && !UiWindowTests.IsOrange(nearRight),
+            $"the music slider should come back at {volume:0.00}: {nearLeft} near its left end, {nearRight} near its right end (screenshot in {again.ShotDir})");
     }
 
     [WindowFact]

@@ -34,7 +34,20 @@ public sealed class DurabilityTests
     {
         var bytes = File.ReadAllBytes(Path.Combine(dataDir, "preferences.json"));
         using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
-        return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) ? entry.GetProperty("s").GetString()! : "";
+        return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) && entry.TryGetProperty("s", out var text) ? text.GetString()! : "";
+    }
+
+    /// <summary>The stored entry of <paramref name="key"/> as its JSON text (kind and value), or "" when there is none.</summary>
+    private static string StoredValue(byte[] store, string key)
+    {
+        using var document = JsonDocument.Parse(store.AsMemory(store.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        if (!document.RootElement.GetProperty("values").TryGetProperty(key, out var entry))
+        {
+            return "";
+        }
+
+        var value = entry.EnumerateObject().Single();
+        return value.Name + ":" + (value.Value.ValueKind == JsonValueKind.String ? value.Value.GetString() : value.Value.GetRawText());
     }
 
     public enum Outcome
@@ -59,7 +72,10 @@ public sealed class DurabilityTests
         { "a save with two cubes in one cell", StoreWithSave(Encode(Board("{\"count\":2,\"cubes_0\":{\"x\":\"2\"},\"cubes_1\":{\"x\":\"2\"}}"))), Outcome.SaveKeptAside, "shares column 2, row 0" },
         { "a save with movement state 99", StoreWithSave(Encode(Board("{\"count\":0}", "{\"state\":99}"))), Outcome.SaveKeptAside, "unknown state 99" },
         { "a save with a NaN position", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"x\":\"NaN\"}}"))), Outcome.SaveKeptAside, "stands at (NaN, 0)" },
-        { "a save with a cube of type 2147483647", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"type\":2147483647,\"x\":\"5\"}}"))), Outcome.Loads, "Loading progress finished" },
+        { "a save with a cube of type 2147483647", StoreWithSave(Encode(Board("{\"count\":1,\"cubes_0\":{\"type\":2147483647,\"x\":\"5\"}}"))), Outcome.SaveKeptAside, "cube 0 has type 2147483647" },
+        { "a save with a score of 2^31", StoreWithSave(Encode("{\"score\":2147483648,\"bestScore\":2147483648}")), Outcome.SaveKeptAside, "score is 2147483648, outside 0 to 2147483647" },
+        { "a save with a score of 1e308", StoreWithSave(Encode("{\"score\":1e308}")), Outcome.SaveKeptAside, "the number 1e308, which cannot be read" },
+        { "a number where the save text belongs", "{\"version\":1,\"values\":{\"save\":{\"i\":5}}}"u8.ToArray(), Outcome.SaveKeptAside, "the stored save is a number, not a text" },
     };
 
     [WindowTheory]
@@ -87,8 +103,9 @@ public sealed class DurabilityTests
                 Assert.NotEqual("", StoredText(dataDir, "save"));
                 break;
             case Outcome.SaveKeptAside:
-                Assert.Equal(savedText, StoredText(dataDir, GameSavingLogic.UNREADABLE_SAVE_KEY_PREFIX + "1"));
+                Assert.Equal(StoredValue(content, "save"), StoredValue(File.ReadAllBytes(storePath), GameSavingLogic.UNREADABLE_SAVE_KEY_PREFIX + "1"));
                 Assert.NotEqual(savedText, StoredText(dataDir, "save"));
+                Assert.NotEqual("", StoredText(dataDir, "save"));
                 Assert.Contains("Final score: 0 (best 0)", game.Output, StringComparison.Ordinal);
                 break;
             default:
@@ -162,7 +179,46 @@ public sealed class DurabilityTests
 
         Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
         Assert.Contains($"No display found (DISPLAY is '{display}'", game.Output, StringComparison.Ordinal);
-        Assert.Contains("./play", game.Output, StringComparison.Ordinal);
+        Assert.Contains("Start cubefall in a desktop session", game.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_wayland_session_without_x11_gets_one_clear_line_and_exit_3()
+    {
+        if (WindowTestHost.GameDllPath() is null)
+        {
+            return;
+        }
+
+        var dataDir = WindowTestHost.NewDataDir("wayland-only");
+        using var game = GameProcess.Start(ShortRun(dataDir), display: null, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" });
+        var exit = game.WaitForExit(RunBound);
+
+        Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
+        Assert.Equal([Display.WAYLAND_ONLY_MESSAGE], game.Lines.Where(l => l.Trim().Length > 0));
+    }
+
+    /// <summary>A closed terminal (SIGHUP) ends the game as a kill (SIGTERM) does: through the way out, which saves.</summary>
+    [WindowTheory]
+    [InlineData("HUP")]
+    [InlineData("TERM")]
+    public void A_hang_up_or_a_terminate_signal_saves_and_exits_0(string signal)
+    {
+        var dataDir = WindowTestHost.NewDataDir("signal-" + signal);
+        using var screen = VirtualScreen.Start();
+        using var game = GameProcess.Start(["--data-dir", dataDir, "--autoplay", "--seed", "5", "--width", "270", "--height", "480"], screen.Display);
+        Assert.True(game.WaitForLine(l => l.Contains("Group came to rest", StringComparison.Ordinal), RunBound), game.Output);
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var exit = game.WaitForExit(RunBound);
+        Assert.True(exit == DesktopGame.EXIT_OK, $"exit {exit} after SIG{signal}:\n{game.Output}");
+        var final = game.Lines.Single(l => l.StartsWith("Final score:", StringComparison.Ordinal));
+        Assert.DoesNotContain("GameOver", final, StringComparison.Ordinal);
+        Assert.NotEqual("", StoredText(dataDir, "save"));
     }
 
     [WindowTheory]

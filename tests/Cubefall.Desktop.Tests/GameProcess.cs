@@ -29,6 +29,9 @@ public sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The process id (of setpriv's child as well: setpriv runs the game in its own place).</summary>
+    public int Id => _process.Id;
+
     public bool HasExited => _process.HasExited;
 
     /// <summary>The lines so far, in order.</summary>
@@ -49,7 +52,11 @@ public sealed class GameProcess : IDisposable
     /// Starts the game with <paramref name="args"/> on the X display <paramref name="display"/> (a test's own
     /// <see cref="VirtualScreen"/>); <paramref name="environment"/> entries override (null removes).
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
+    /// <remarks>
+    /// The game is given --verbose (unless <paramref name="verbose"/> is false), so that its output holds
+    /// every log line the tests wait for; without it the terminal shows only warnings and errors.
+    /// </remarks>
+    public static GameProcess Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false, bool verbose = true)
     {
         var dll = WindowTestHost.GameDllPath() ?? throw new InvalidOperationException("The game executable was not built next to the tests.");
         var asNobody = unprivileged && IsRoot;
@@ -75,6 +82,11 @@ public sealed class GameProcess : IDisposable
         }
 
         info.ArgumentList.Add(dll);
+        if (verbose)
+        {
+            info.ArgumentList.Add("--verbose");
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

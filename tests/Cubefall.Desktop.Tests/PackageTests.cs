@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using SkiaSharp;
@@ -12,6 +13,7 @@ namespace Cubefall.Desktop.Tests;
 /// mount namespace of the game's own), on the fonts it carries alone, under the virtual screen.
 /// </summary>
 [Collection(WindowCollection.NAME)]
+[SupportedOSPlatform("linux")]
 public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<ReleaseArchive>
 {
     private static readonly string[] _fontProblems =
@@ -87,8 +89,23 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         // Start the game as the desktop menu does: the entry's Exec line, no terminal, no .NET.
         var exec = File.ReadAllLines(entry).Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         Assert.Matches("^\"[^\"]+\"$", exec);
+        // The desktop session's own folders (settings, runtime) lie outside the home, as a session can set
+        // them: what the system's libraries keep there (the sound server's client writes its cookie into
+        // the settings folder) is theirs, not the game's. The game keeps nothing of its own there.
+        var session = archive.NewFolder("session");
+        var sessionFolders = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = Path.Combine(session, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(session, "state"),
+            ["XDG_RUNTIME_DIR"] = Path.Combine(session, "runtime"),
+        };
+        foreach (var folder in sessionFolders.Values)
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         var shot = archive.ShotPath("installed-menu-ja.png");
-        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null);
+        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null, sessionFolders);
         Assert.True(exit == 0, "the installed game should exit 0:\n" + output);
         Assert.DoesNotContain(_fontProblems, p => output.Contains(p, StringComparison.Ordinal));
         AssertDrawn(shot);
@@ -106,6 +123,7 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         var (removed, removeOutput) = ReleaseArchive.Run("/bin/sh", [Path.Combine(home, ".local", "lib", "cubefall", "uninstall.sh")], ShellEnvironment(home));
         Assert.True(removed == 0, "uninstall.sh failed:\n" + removeOutput);
 
+        Assert.DoesNotContain(Listing(session), path => path.Contains("cubefall", StringComparison.OrdinalIgnoreCase));
         var left = Listing(home).Except(before).ToList();
         var savesPrefix = Path.Combine(".local", "share", "cubefall");
         Assert.All(left, path => Assert.StartsWith(savesPrefix, path, StringComparison.Ordinal));
@@ -214,10 +232,12 @@ public sealed class ReleaseArchive : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="program"/> with a bare environment: the display, HOME, an empty font setting
-    /// and a PATH of three shell tools. As root, the .NET folder is also covered by an empty folder.
+    /// Runs <paramref name="program"/> with a bare environment: the display, HOME, an empty font setting,
+    /// a PATH of three shell tools and <paramref name="moreEnvironment"/>. As root, the .NET folder is also
+    /// covered by an empty folder.
     /// </summary>
-    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome)
+    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome,
+        IReadOnlyDictionary<string, string>? moreEnvironment = null)
     {
         var environment = new Dictionary<string, string>
         {
@@ -236,6 +256,11 @@ public sealed class ReleaseArchive : IDisposable
         if (dataHome is not null)
         {
             environment["XDG_DATA_HOME"] = dataHome;
+        }
+
+        foreach (var (name, value) in moreEnvironment ?? new Dictionary<string, string>())
+        {
+            environment[name] = value;
         }
 
         if (_canHideDotnet.Value)

@@ -208,6 +208,9 @@ public sealed class WindowTestHost : IDisposable
         }
 
         info.ArgumentList.Add(GameDll()!);
+
+        // The tests read the game's log lines ("Group came to rest", ...) from its output.
+        info.ArgumentList.Add("--verbose");
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -476,7 +479,7 @@ public sealed class WindowTestHost : IDisposable
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
-            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall$").Trim();
+            var ids = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", Num(_process.Id), "--name", "^Cubefall( [0-9.]+)?$").Trim();
             if (ids.Length > 0)
             {
                 WindowId = ids.Split('\n')[0].Trim();

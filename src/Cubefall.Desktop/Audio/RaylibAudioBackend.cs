@@ -14,6 +14,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Clips longer than this many seconds are streamed.</summary>
     public const float STREAM_ABOVE_SECONDS = 5f;
 
+    /// <summary>What the terminal says when no sound device opens.</summary>
+    public const string NO_DEVICE_MESSAGE = "no sound device; playing silent";
+
     /// <summary>
     /// Frames in each of a stream's two buffers: at 22.05 kHz one buffer lasts 0.19 s, so a frame may
     /// take that long before the music runs dry.
@@ -42,17 +45,21 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            // The sound libraries' own complaints about a missing device are replaced by the one line below.
+            AlsaMessages.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudioBackend();
             }
 
-            ConsoleLog.Log("No audio device could be opened; sound and music stay silent.");
+            ConsoleLog.LogWarning(NO_DEVICE_MESSAGE);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            ConsoleLog.Log($"The audio library could not be loaded ({e.GetType().Name}); sound and music stay silent.");
+            ConsoleLog.LogWarning($"{NO_DEVICE_MESSAGE} (the audio library could not be loaded: {e.GetType().Name})");
         }
 
         return new SilentAudioBackend();

@@ -42,6 +42,45 @@ internal static class SystemPlaces
         return Path.Combine(XdgFolder("XDG_CACHE_HOME", ".cache"), APP_FOLDER);
     }
 
+    /// <summary>
+    /// The folders where fonts are installed, the player's own first: on Windows the system's font folder
+    /// and the per-user one; on macOS the Library font folders; elsewhere the XDG data folders' "fonts"
+    /// and ~/.fonts. Folders that do not exist are the caller's to pass over.
+    /// </summary>
+    public static IReadOnlyList<string> FontFolders() =>
+        FontFolders(OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Unix);
+
+    /// <summary>The font folders of <paramref name="system"/> (for tests of the other systems' lists).</summary>
+    internal static IReadOnlyList<string> FontFolders(DesktopSystem system)
+    {
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+                if (windows.Length == 0 && Environment.GetEnvironmentVariable("WINDIR") is { Length: > 0 } windir)
+                {
+                    windows = Path.Combine(windir, "Fonts");
+                }
+
+                var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                return [.. new[] { local.Length > 0 ? Path.Combine(local, "Microsoft", "Windows", "Fonts") : "", windows }.Where(f => f.Length > 0)];
+            case DesktopSystem.MacOS:
+                return [Path.Combine(Home(), "Library", "Fonts"), "/Library/Fonts", "/System/Library/Fonts"];
+            default:
+                var folders = new List<string> { Path.Combine(XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "fonts"), Path.Combine(Home(), ".fonts") };
+                var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+                foreach (var dir in string.IsNullOrEmpty(dataDirs) ? ["/usr/local/share", "/usr/share"] : dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (Path.IsPathRooted(dir))
+                    {
+                        folders.Add(Path.Combine(dir, "fonts"));
+                    }
+                }
+
+                return folders;
+        }
+    }
+
     /// <summary>The program that hands an address to the system's browser, or null where the shell itself does (Windows).</summary>
     public static string? BrowserOpener() =>
         OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "/usr/bin/open" : "xdg-open";
@@ -54,4 +93,12 @@ internal static class SystemPlaces
     }
 
     private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+}
+
+/// <summary>The desktop systems whose conventions differ.</summary>
+internal enum DesktopSystem
+{
+    Unix,
+    Windows,
+    MacOS,
 }

@@ -25,7 +25,7 @@ internal sealed class GroupHints : IWorldOverlay
 
     /// <summary>The group the scene's renderer leaves out because this overlay draws it: the blocked one at game over.</summary>
     public static CubesGroup? BlockedGroup() =>
-        Movement.Instance is { State: MovementStateType.GameOver, HasActualGroup: true } movement ? movement.actualGroup : null;
+        Required.Of(Movement.Instance, nameof(GroupHints)) is { State: MovementStateType.GameOver, HasActualGroup: true } movement ? movement.actualGroup : null;
 
     public void DrawInWorld()
     {
@@ -40,8 +40,8 @@ internal sealed class GroupHints : IWorldOverlay
             return;
         }
 
-        var movement = Movement.Instance;
-        var controller = SceneCubesController.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(GroupHints));
+        var controller = Required.Of(SceneCubesController.Instance, nameof(GroupHints));
         if (movement is not { State: MovementStateType.Waiting, HasActualGroup: true } || controller is null)
         {
             return;

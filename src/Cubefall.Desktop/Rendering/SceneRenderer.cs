@@ -52,6 +52,12 @@ internal sealed class SceneRenderer
 
     public BoardView View { get; private set; } = BoardView.Fit(540, 960);
 
+    /// <summary>The theme whose palette the board and the cubes' edges follow (none: the standard look).</summary>
+    public ContrastTheme? Contrast { get; init; }
+
+    /// <summary>The warning that tints the rows below the spawn area (none: never tinted).</summary>
+    public StackWarning? Warning { get; init; }
+
     /// <summary>Cubes drawn in the last frame.</summary>
     public int CubeCount => _cubes.Count;
 
@@ -86,14 +92,14 @@ internal sealed class SceneRenderer
         // The decor lies behind the board whatever its depth: drawn far to near, it writes no depth,
         // so every cube drawn after it covers it.
         Rlgl.DisableDepthMask();
-        var highContrast = ContrastTheme.Instance?.IsHighContrast == true;
+        var highContrast = Contrast is { IsHighContrast: true };
         for (var i = 0; i < _quadCount; i++)
         {
             DrawQuad(_quads[i], highContrast);
         }
 
         DrawWell();
-        if (StackWarning.Instance?.IsWarning == true)
+        if (Warning is { IsWarning: true })
         {
             DrawWarningRows();
         }

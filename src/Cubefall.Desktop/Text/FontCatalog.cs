@@ -35,20 +35,13 @@ internal sealed class FontFace : IDisposable
 /// <summary>
 /// Finds and loads the game's fonts from files: a folder given by a setting first, then the fonts
 /// carried with the game (the "fonts" folder next to the executable, which the release archive fills),
-/// then the user's and the system's font folders. The drawing library's dependency-free build has no font manager, so fonts
+/// then the user's and the system's font folders of the system the game runs on. The drawing library's dependency-free build has no font manager, so fonts
 /// are picked by file name: Noto Sans for Latin, Greek and Cyrillic, Noto Sans Arabic, Noto Sans
 /// Devanagari and Noto Sans CJK, each falling back to DejaVu Sans. Which scripts lack their font is
 /// logged once, when the catalog is made.
 /// </summary>
 internal sealed class FontCatalog : IDisposable
 {
-    // The usual places on Linux, Windows and macOS; folders that do not exist are passed over.
-    private static readonly string[] _systemFolders =
-    [
-        "~/.local/share/fonts", "~/.fonts", "/usr/local/share/fonts", "/usr/share/fonts",
-        Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "~/Library/Fonts", "/Library/Fonts", "/System/Library/Fonts",
-    ];
-
     /// <summary>The fonts carried with the game: the "fonts" folder next to the executable.</summary>
     public static string CarriedFolder { get; } = System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
 
@@ -99,9 +92,9 @@ internal sealed class FontCatalog : IDisposable
 
         if (searchSystemFolders)
         {
-            foreach (var folder in _systemFolders)
+            foreach (var folder in Platform.SystemPlaces.FontFolders())
             {
-                Index(ExpandHome(folder));
+                Index(folder);
             }
         }
 
@@ -280,18 +273,13 @@ internal sealed class FontCatalog : IDisposable
         if (missing.Count > 0)
         {
             var list = string.Join(", ", missing);
-            ConsoleLog.Log(hasFallback
+            ConsoleLog.LogWarning(hasFallback
                 ? $"No font found for {list}; that text is drawn with DejaVu Sans."
                 : $"No font found for {list}, and no DejaVu Sans either; that text cannot be drawn.");
         }
         else if (!hasFallback)
         {
-            ConsoleLog.Log("DejaVu Sans was not found; glyphs missing from the Noto fonts cannot be drawn.");
+            ConsoleLog.LogWarning("DejaVu Sans was not found; glyphs missing from the Noto fonts cannot be drawn.");
         }
     }
-
-    private static string ExpandHome(string path) =>
-        path.StartsWith("~/", StringComparison.Ordinal)
-            ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..])
-            : path;
 }

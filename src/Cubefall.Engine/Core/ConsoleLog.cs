@@ -3,8 +3,16 @@ namespace Cubefall.Engine;
 /// <summary>Severity of a console line.</summary>
 public enum LogLevel
 {
+    /// <summary>What the game is doing: kept in the log, on the terminal only when asked for.</summary>
     Information,
+
     Error,
+
+    /// <summary>Something a player should know (no sound device, a window made smaller); always on the terminal.</summary>
+    Warning,
+
+    /// <summary>What the command line asked to be told (a version, a run's summary): always on standard output.</summary>
+    Notice,
 }
 
 /// <summary>One line written to the console log.</summary>
@@ -17,9 +25,11 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's console. Information lines go to <see cref="Console.Out"/>, error lines to
-/// <see cref="Console.Error"/>; both writers are looked up at each call so a redirect takes effect at once.
-/// Lines may come from any thread (ad SDK threads log too).
+/// The engine's console. Information lines go to <see cref="Console.Out"/> while
+/// <see cref="TerminalShowsInformation"/> holds, notices always; warnings and errors go to
+/// <see cref="Console.Error"/>. Both writers are looked up at each call so a redirect takes effect at
+/// once. Every line reaches the sinks (the log file) whatever the terminal shows. Lines may come from
+/// any thread (ad SDK threads log too).
 /// </summary>
 public static class ConsoleLog
 {
@@ -29,7 +39,17 @@ public static class ConsoleLog
     [ThreadStatic]
     private static List<LogLine>? _capture;
 
+    /// <summary>
+    /// Whether information lines are written to the terminal as well as to the sinks. On by default (tests
+    /// and tools see everything); the desktop game turns it off unless the player asks for --verbose.
+    /// </summary>
+    public static bool TerminalShowsInformation { get; set; } = true;
+
     public static void Log(string message) => Write(new LogLine(LogLevel.Information, message, null));
+
+    public static void LogWarning(string message) => Write(new LogLine(LogLevel.Warning, message, null));
+
+    public static void LogNotice(string message) => Write(new LogLine(LogLevel.Notice, message, null));
 
     public static void LogError(string message) => Write(new LogLine(LogLevel.Error, message, null));
 
@@ -65,13 +85,21 @@ public static class ConsoleLog
 
     private static void Write(in LogLine line)
     {
-        if (line.Level == LogLevel.Information)
+        switch (line.Level)
         {
-            Console.Out.WriteLine(line.Message);
-        }
-        else
-        {
-            Console.Error.WriteLine(line.Context is null ? line.Message : $"{line.Message} (context: {line.Context})");
+            case LogLevel.Information:
+                if (TerminalShowsInformation)
+                {
+                    Console.Out.WriteLine(line.Message);
+                }
+
+                break;
+            case LogLevel.Notice:
+                Console.Out.WriteLine(line.Message);
+                break;
+            default:
+                Console.Error.WriteLine(line.Context is null ? line.Message : $"{line.Message} (context: {line.Context})");
+                break;
         }
 
         _capture?.Add(line);

@@ -21,6 +21,10 @@ public static class GameRandom
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : Current.Next(minInclusive, maxExclusive);
 
+    /// <summary>A uniform 64-bit integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); min when the range is empty.</summary>
+    public static long Range(long minInclusive, long maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : Current.NextInt64(minInclusive, maxExclusive);
+
     /// <summary>A uniform float in [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static float Range(float min, float max) => min + ((max - min) * Value);
 

@@ -67,6 +67,12 @@ public sealed class PointerEventSystem
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public bool IsPressed(int pointerId) => Slot(pointerId) is { IsPressed: true };
 
+    /// <summary>
+    /// How many presses have begun so far, of any pointer. A click whose press and release fall in one frame
+    /// leaves no pointer down for the frame's components to see, but it moves this count.
+    /// </summary>
+    public long PressCount { get; private set; }
+
     public void PointerDown(int pointerId, Vector2 position)
     {
         var p = Slot(pointerId, create: true);
@@ -74,6 +80,8 @@ public sealed class PointerEventSystem
         {
             return;
         }
+
+        PressCount++;
 
         if (p.IsPressed)
         {

@@ -26,13 +26,16 @@ public static class TermTableParser
     private const string LANGUAGES_DIRECTIVE = "@languages";
     private const string ALL_LANGUAGES = "*";
 
+    private static readonly string[] _lineEnds = ["\r\n", "\r", "\n"];
+
     public static TermTable Parse(string source)
     {
         ArgumentNullException.ThrowIfNull(source);
         TermTable.Builder? builder = null;
         string? key = null;
         var lineNumber = 0;
-        foreach (var rawLine in source.Split('\n'))
+        // A line ends at LF, CRLF or a lone CR, so a table checked out with another system's line endings reads the same.
+        foreach (var rawLine in source.Split(_lineEnds, StringSplitOptions.None))
         {
             lineNumber++;
             var line = rawLine.TrimStart('\uFEFF').Trim();

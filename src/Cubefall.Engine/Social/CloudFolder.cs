@@ -53,14 +53,20 @@ public sealed class CloudFolder
         }
     }
 
-    /// <summary>Writes <paramref name="content"/> to <paramref name="relativePath"/> at once (temporary file, flush, rename).</summary>
+    /// <summary>
+    /// Writes <paramref name="content"/> to <paramref name="relativePath"/> at once (temporary file, flush,
+    /// rename). A failure throws <see cref="CloudWriteException"/>, whose message names the file and the
+    /// step that failed (a full disk says which write it stopped).
+    /// </summary>
     public void Write(string relativePath, JsonObject content)
     {
         var file = Full(relativePath);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         var temp = file + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        var step = "making the folder of";
         try
         {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            step = "writing the temporary file " + temp + " for";
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -71,14 +77,31 @@ public sealed class CloudFolder
                 stream.Flush(flushToDisk: true);
             }
 
+            step = "renaming the temporary file " + temp + " over";
             File.Move(temp, file, overwrite: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudWriteException("Failed " + step + " " + file + ": " + e.Message, e);
+        }
         finally
+        {
+            TryDeleteTemporary(temp);
+        }
+    }
+
+    private static void TryDeleteTemporary(string temp)
+    {
+        try
         {
             if (File.Exists(temp))
             {
                 File.Delete(temp);
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless: readers never open it.
         }
     }
 
@@ -112,3 +135,6 @@ public sealed class CloudFolder
         }
     }
 }
+
+/// <summary>A write to the cloud folder failed; the message names the file and the step.</summary>
+public sealed class CloudWriteException(string message, Exception inner) : IOException(message, inner);

@@ -117,6 +117,11 @@ public sealed class LocalGameServices : IDisposable
                 {
                     return Folder.Locked(LoadOrMakePlayer);
                 }
+                catch (CloudWriteException e)
+                {
+                    ConsoleLog.LogError("[GameServices] The player's account could not be written: " + e.Message);
+                    return ((string Id, string Name)?)null;
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
                     ConsoleLog.LogError("[GameServices] The player's account could not be read: " + e.Message);

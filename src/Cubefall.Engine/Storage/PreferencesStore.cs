@@ -29,6 +29,25 @@ public abstract class PreferencesStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The kind of value <paramref name="key"/> holds; null when it holds none.</summary>
+    public PreferenceKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    /// <summary>Puts a copy of whatever <paramref name="fromKey"/> holds, of its kind, under <paramref name="toKey"/>; false when it holds nothing.</summary>
+    public bool CopyValue(string fromKey, string toKey)
+    {
+        if (!_values.TryGetValue(fromKey, out var v))
+        {
+            return false;
+        }
+
+        _values[toKey] = v;
+        return true;
+    }
+
+    /// <summary>Whether the two keys hold the same value of the same kind.</summary>
+    public bool HoldSameValue(string key, string otherKey) =>
+        _values.TryGetValue(key, out var a) && _values.TryGetValue(otherKey, out var b) && a.Equals(b);
+
     public void DeleteKey(string key) => _values.Remove(key);
 
     public void DeleteAll() => _values.Clear();

@@ -21,6 +21,7 @@ public class GameManager : Game
     private static readonly List<Action> _postStartCallbacks = [];
     private static bool _isPostStartGameCompleted;
 
+    private PlayStatistics? _statistics;
     private SecureInt _score;
     private SecureInt _bestScore;
     private SecureInt _lastSyncedScore;
@@ -85,6 +86,9 @@ public class GameManager : Game
     public bool SaveWhenGroupRests { get; set; }
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
+
+    /// <summary>Scene wiring: the play statistics, saved and loaded with the game.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
 
     /// <summary>Scene wiring: the cloud-save policy and the social facade it works through.</summary>
     public void SetSocial(CloudManager cloudManager, NativeSocialManager nativeSocialManager)
@@ -156,7 +160,7 @@ public class GameManager : Game
         OnMaxCubeTypeChangedEvent?.Invoke(maxCubeType);
         if (maxCubeType >= 10)
         {
-            AnalyticsManager.Instance?.LogEvent("Merged_" + cubeTypeValue, "", "");
+            Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Merged_" + cubeTypeValue, "", "");
         }
     }
 
@@ -169,7 +173,7 @@ public class GameManager : Game
         }
 
         _totalAdsCount += 1;
-        AnalyticsManager.Instance?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
+        Required.Of(AnalyticsManager.Instance, nameof(GameManager))?.LogEvent("Important", "TotalAdsCount", (int)_totalAdsCount);
     }
 
     /// <summary>The remote table arrived: read the delays again and restart the countdowns from them.</summary>
@@ -182,18 +186,18 @@ public class GameManager : Game
     /// <summary>Empties the board and the score; best score, highest type and counters stay.</summary>
     public void ResetCurrentMatchProgress()
     {
-        var abandonedScore = Movement.Instance?.State == MovementStateType.GameOver ? 0 : (int)_score;
-        Movement.Instance?.Clear();
-        SceneCubesController.Instance?.Clear();
+        var abandonedScore = Required.Of(Movement.Instance, nameof(GameManager))?.State == MovementStateType.GameOver ? 0 : (int)_score;
+        Required.Of(Movement.Instance, nameof(GameManager))?.Clear();
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.Clear();
         _score = 0;
-        Movement.Instance?.StartAsNewGame();
-        PlayStatistics.Instance?.StartNewMatch(abandonedScore);
+        Required.Of(Movement.Instance, nameof(GameManager))?.StartAsNewGame();
+        Required.Of(_statistics, nameof(GameManager))?.StartNewMatch(abandonedScore);
     }
 
     public void RestartGame()
     {
         ResetCurrentMatchProgress();
-        MainMenu.Instance?.ContinueGame();
+        Required.Of(MainMenu.Instance, nameof(GameManager))?.ContinueGame();
     }
 
     public void Save(bool saveToCloud)
@@ -229,7 +233,7 @@ public class GameManager : Game
         data.SetInt("lastSyncedScore", _lastSyncedScore);
         data.SetInt("totalAds", _totalAdsCount);
         data.SetInt("maxCubeType", _maxCubeType);
-        if (PlayStatistics.Instance is { } statistics)
+        if (Required.Of(_statistics, nameof(GameManager)) is { } statistics)
         {
             data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
         }
@@ -239,17 +243,17 @@ public class GameManager : Game
             data.SetDictionary(MatchRecorder.SAVE_KEY, _matchRecorder.SaveToDictionary());
         }
 
-        if (SceneCubesController.Instance is { } cubes)
+        if (Required.Of(SceneCubesController.Instance, nameof(GameManager)) is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
         }
 
-        if (Movement.Instance is { } movement)
+        if (Required.Of(Movement.Instance, nameof(GameManager)) is { } movement)
         {
             data.SetDictionary("movement", movement.SaveToDictionary());
         }
 
-        if (GroupSpawner.Instance is { } spawner)
+        if (Required.Of(GroupSpawner.Instance, nameof(GameManager)) is { } spawner)
         {
             data.SetDictionary(NEXT_GROUP_KEY, spawner.SaveToDictionary());
         }
@@ -261,12 +265,13 @@ public class GameManager : Game
     {
         // A save that no real board can produce is refused whole, before anything is taken from it, so that
         // a game is never half-loaded from it and then saved back.
+        if (FindSaveFault(data) is { } fault)
+        {
+            throw new InvalidDataException("The saved game cannot be loaded: " + fault);
+        }
+
         var cubes = data.GetDictionary("cubes");
         var movement = data.GetDictionary("movement");
-        if ((SceneCubesController.FindSaveFault(cubes) ?? Movement.FindSaveFault(movement, GroupSpawner.Instance?.groups.Count ?? 0)) is { } fault)
-        {
-            throw new InvalidDataException("The saved board cannot be loaded: " + fault);
-        }
 
         base.LoadFromDictionary(data);
         _score = data.GetInt("score", 0);
@@ -276,14 +281,18 @@ public class GameManager : Game
         _maxCubeType = data.GetInt("maxCubeType", 0);
 
         // The record comes before the board: a saved match that had ended ends again as it loads.
-        PlayStatistics.Instance?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
 
         // The match's seed, draws and steps before its board, so that a game over found as it loads is recorded.
         _matchRecorder?.LoadFromDictionary(data.GetDictionary(MatchRecorder.SAVE_KEY));
-        SceneCubesController.Instance?.LoadFromDictionary(cubes);
-        Movement.Instance?.LoadFromDictionary(movement);
-        GroupSpawner.Instance?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
+        Required.Of(SceneCubesController.Instance, nameof(GameManager))?.LoadFromDictionary(cubes);
+        Required.Of(Movement.Instance, nameof(GameManager))?.LoadFromDictionary(movement);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
     }
+
+    /// <summary>What makes a save dictionary one that no real match can produce, or null when it is a real one.</summary>
+    public static string? FindSaveFault(IDictionary<string, object?> data) =>
+        SaveCheck.FindFault(data, GroupSpawner.Instance?.groups.Count ?? GroupTemplates.ShapeOrder.Count);
 
     /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
     protected override void ResetAfterFailedLoad()
@@ -293,8 +302,8 @@ public class GameManager : Game
         _lastSyncedScore = 0;
         _totalAdsCount = 0;
         _maxCubeType = 0;
-        PlayStatistics.Instance?.LoadFromDictionary(null);
-        GroupSpawner.Instance?.LoadFromDictionary(null);
+        Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(null);
+        Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(null);
     }
 
     /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary (nothing is loaded).</summary>
@@ -344,7 +353,7 @@ public class GameManager : Game
         if (result)
         {
             SaveGameToPrefs();
-            MainMenu.Instance?.ShowMainMenuScreen();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowMainMenuScreen();
         }
     }
 
@@ -461,7 +470,7 @@ public class GameManager : Game
             if (_rateTimer <= 0f && !IsGameRated())
             {
                 _isRateTimerStarted = false;
-                MainMenu.Instance?.ShowRateGameWindow();
+                Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowRateGameWindow();
             }
         }
 
@@ -481,7 +490,7 @@ public class GameManager : Game
         yield return null;
         if (_gdprManager is { IsShown: false })
         {
-            MainMenu.Instance?.ShowSettingsWindowAsGdpr();
+            Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowSettingsWindowAsGdpr();
         }
     }
 

@@ -21,12 +21,8 @@ public sealed class PlayStatistics : Component, IDictionarable
     public const int RECENT_SCORES = 30;
     public const int AVERAGE_OF = 20;
 
-    private static PlayStatistics? _instance;
-
     private readonly List<int> _recentScores = new(RECENT_SCORES + 1);
     private bool _isMatchCounted;
-
-    public static PlayStatistics? Instance => _instance;
 
     public int GamesPlayed { get; private set; }
 
@@ -72,7 +68,7 @@ public sealed class PlayStatistics : Component, IDictionarable
     /// </summary>
     public void RecordGameOver()
     {
-        var manager = GameManager.Instance;
+        var manager = Required.Of(GameManager.Instance, nameof(PlayStatistics));
         var score = manager?.Score ?? 0;
         LastMatch = new MatchSummary(score, manager?.BestScore ?? 0, score > BestAtMatchStart, HighestTypeOnBoard());
         if (_isMatchCounted)
@@ -94,7 +90,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
 
         _isMatchCounted = false;
-        BestAtMatchStart = GameManager.Instance?.BestScore ?? 0;
+        BestAtMatchStart = Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0;
     }
 
     public IDictionary<string, object?> SaveToDictionary()
@@ -121,7 +117,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         GamesPlayed = Math.Max(0, data.GetInt("games", 0));
         Merges = Math.Max(0, data.GetInt("merges", 0));
         SecondsPlayed = Math.Max(0, data.GetDouble("seconds", 0));
-        BestAtMatchStart = data is null ? GameManager.Instance?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
+        BestAtMatchStart = data is null ? Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
         _isMatchCounted = data.GetBool("counted", false);
         _recentScores.Clear();
         foreach (var part in data.GetString("recent", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -138,13 +134,9 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
     }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
-
     protected override void Update()
     {
-        if (Movement.Instance is { State: not MovementStateType.GameOver } && MainMenu.Instance is { IsBoardFrozen: false })
+        if (Required.Of(Movement.Instance, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(MainMenu.Instance, nameof(PlayStatistics)) is { IsBoardFrozen: false })
         {
             SecondsPlayed += Clock.DeltaTime;
         }
@@ -164,7 +156,7 @@ public sealed class PlayStatistics : Component, IDictionarable
     public static int HighestTypeOnBoard()
     {
         var highest = 0;
-        if (SceneCubesController.Instance is { } cubes)
+        if (Required.Of(SceneCubesController.Instance, nameof(PlayStatistics)) is { } cubes)
         {
             foreach (var cube in cubes.GetAllCubes())
             {

@@ -23,6 +23,9 @@ public sealed record GameScene(
     MatchRecorder Recorder)
 {
     public MainMenu MainMenu => Ui.MainMenu;
+
+    /// <summary>What follows the input in use (touch, mouse, keys or gamepad).</summary>
+    public InputKindTracker InputKind { get; init; } = null!;
 }
 
 /// <summary>
@@ -112,13 +115,25 @@ public static class GameSceneContent
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
-        scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
+        // The game's own shared parts go to each object that reads them.
+        gameManager.SetStatistics(statistics);
+        board.Movement.SetStatistics(statistics);
+        ui.MainMenu.SetStatistics(statistics);
+        ui.StatisticsWindow.SetStatistics(statistics);
+
+        var inputKind = scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
+        ui.HowToPlayWindow.SetInputKindTracker(inputKind);
+        ui.Controls.GameKeyHints.SetInputKindTracker(inputKind);
 
         var contrastObj = scene.CreateObject("ContrastTheme", active: false);
         var contrast = contrastObj.AddComponent<ContrastTheme>();
         contrast.Init(ui.Canvas.Transform, board.Controller);
+        ui.SettingsWindow.SetContrastTheme(contrast);
+        ui.GameOverWindow.SetContrastTheme(contrast);
+        ui.MenuScreen.SetContrastTheme(contrast);
+        ui.Controls.GameNextGroup.SetContrastTheme(contrast);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social, recorder);
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social, recorder) { InputKind = inputKind };
     }
 }

@@ -81,10 +81,12 @@ public static class GameScreenSceneContent
     {
         var panel = ui.Node("NextGroup", parent, new Vector2(0f, 1f), UiLayout.NextGroupOffset, UiLayout.NextGroupSize);
         panel.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
-        var card = ui.Image(panel, UiTheme.Card, ImageShape.RoundedRectangle, 12f);
+        // The card with its label and cells is one object, so switching the preview off leaves no empty card.
+        var content = ui.Node("Card", panel.Transform).Stretch(0f, 0f, 0f, 0f);
+        var card = ui.Image(content, UiTheme.Card, ImageShape.RoundedRectangle, 12f);
         card.RaycastTarget = false;
-        ui.Label(ui.Node("Label", panel.Transform, UiBuilder.Top, new Vector2(0f, -2f), new Vector2(UiLayout.NextGroupSize.X - 12f, 22f)), TermKeys.Game.NEXT, 17f, UiTheme.DimText);
-        var area = ui.Node("Cells", panel.Transform, UiBuilder.Center, new Vector2(0f, -11f), new Vector2(UiLayout.NextGroupSize.X, 48f));
+        ui.Label(ui.Node("Label", content.Transform, UiBuilder.Top, new Vector2(0f, -2f), new Vector2(UiLayout.NextGroupSize.X - 12f, 22f)), TermKeys.Game.NEXT, 17f, UiTheme.DimText);
+        var area = ui.Node("Cells", content.Transform, UiBuilder.Center, new Vector2(0f, -11f), new Vector2(UiLayout.NextGroupSize.X, 48f));
         var cells = new RectTransform[4];
         for (var i = 0; i < cells.Length; i++)
         {
@@ -95,7 +97,7 @@ public static class GameScreenSceneContent
         }
 
         var preview = panel.SceneObject.AddComponent<NextGroupPreview>();
-        preview.Setup(area.SceneObject, cells, UiLayout.NEXT_GROUP_CELL, index => RotationHelper.RotationByType[GroupTemplates.ShapeOrder[index]][0]);
+        preview.Setup(content.SceneObject, cells, UiLayout.NEXT_GROUP_CELL, index => RotationHelper.RotationByType[GroupTemplates.ShapeOrder[index]][0]);
         return preview;
     }
 

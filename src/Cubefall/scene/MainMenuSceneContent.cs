@@ -38,9 +38,11 @@ public static class MainMenuSceneContent
             ui.Mirror(tile);
         }
 
-        // The highest one stands out with a gold edge.
-        tiles[^1].OutlineWidth = 3f;
-        tiles[^1].OutlineColor = UiTheme.Gold;
+        // The highest cube made stands out with a gold edge (the screen picks the tile; none before the first merge).
+        foreach (var tile in tiles)
+        {
+            tile.OutlineColor = UiTheme.Gold;
+        }
 
         ui.Text(ui.Node("Title", t, UiBuilder.Center, UiLayout.MenuTitle, new Vector2(480f, 90f)), "Cubefall", 68f, UiTheme.Text, bold: true);
 

@@ -4,11 +4,12 @@ using Cubefall.Engine;
 /// <summary>The parts every screen and window of the interface is built from.</summary>
 public static class UiFrames
 {
-    /// <summary>A full-screen node holding a safe-area panel; returns the panel.</summary>
+    /// <summary>A full-screen node holding a safe-area panel that fits its layout into the room left; returns the panel.</summary>
     public static RectTransform SafeContent(UiBuilder ui, RectTransform screen)
     {
         var content = ui.Node(screen.SceneObject.Name + " SafeArea", screen.Transform);
         content.SceneObject.AddComponent<SafeArea>();
+        content.SceneObject.AddComponent<RoomFit>();
         return content;
     }
 

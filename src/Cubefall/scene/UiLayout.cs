@@ -128,8 +128,12 @@ public static class UiLayout
     public static readonly Vector2 HowToPlaySkip = new(-92f, -210f);
     public static readonly Vector2 HowToPlayNext = new(92f, -210f);
 
-    /// <summary>The move hint above the game screen's bottom strip (from its bottom edge's centre) on a desktop.</summary>
-    public static readonly Vector2 MoveHint = new(0f, BOTTOM_STRIP + 22f);
+    /// <summary>
+    /// The move hint just above the game screen's bottom strip (its lower edge's place from the strip's bottom
+    /// centre) on a desktop: over the frame under the board, below the front of the bottom row even when a
+    /// banner takes its room from the board's margins.
+    /// </summary>
+    public static readonly Vector2 MoveHint = new(0f, BOTTOM_STRIP + 6f);
 
     public const float RATE_PANEL_HEIGHT = 440f;
     public static readonly Vector2 RateRate = new(0f, -88f);

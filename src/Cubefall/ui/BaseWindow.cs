@@ -87,7 +87,7 @@ public class BaseWindow : Component
             DoClose();
         }
 
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(GameAudioManager.Instance, nameof(BaseWindow))?.PlayClickSound();
     }
 
     /// <summary>Deactivates the window at once, without animation or sound.</summary>

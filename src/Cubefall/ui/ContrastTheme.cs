@@ -10,14 +10,10 @@ public sealed class ContrastTheme : Component
 {
     public const string SAVE_KEY = "high_contrast";
 
-    private static ContrastTheme? _instance;
-
     private readonly List<UIGraphic> _graphics = new(512);
     private readonly Dictionary<UIGraphic, Look> _standardLooks = [];
     private Transform? _interfaceRoot;
     private SceneCubesController? _cubes;
-
-    public static ContrastTheme? Instance => _instance;
 
     public bool IsHighContrast { get; private set; }
 
@@ -35,8 +31,6 @@ public sealed class ContrastTheme : Component
         Apply(on);
     }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
-
     protected override void Start()
     {
         if (Scene.Host.Store.GetInt(SAVE_KEY) == 1)
@@ -44,8 +38,6 @@ public sealed class ContrastTheme : Component
             Apply(true);
         }
     }
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private void Apply(bool on)
     {

@@ -9,6 +9,7 @@ using Cubefall.Engine;
 public class GameOverWindow : BaseWindow
 {
     private MainMenu? _mainMenu;
+    private ContrastTheme? _contrast;
     private UIButton? _missClickBackground;
     private UIButton? _ratingButton;
     private UIButton? _okButton;
@@ -40,6 +41,9 @@ public class GameOverWindow : BaseWindow
     }
 
     /// <summary>Shows the match's score.</summary>
+    /// <summary>Scene wiring: the theme the highest cube's tile is drawn in.</summary>
+    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
+
     public void SetRating(int rating)
     {
         if (_ratingText is not null)
@@ -57,7 +61,7 @@ public class GameOverWindow : BaseWindow
         }
 
         _newBestBadge?.SetActive(summary.IsNewBest);
-        var material = CubePalette.Of(CubePalette.For(ContrastTheme.Instance?.IsHighContrast == true), summary.HighestCubeType);
+        var material = CubePalette.Of(CubePalette.For(_contrast is { IsHighContrast: true }), summary.HighestCubeType);
         if (_highestTile is not null)
         {
             _highestTile.Color = material.Color;
@@ -96,6 +100,6 @@ public class GameOverWindow : BaseWindow
         }
 
         base.Close();
-        GameManager.Instance?.RestartGame();
+        Required.Of(GameManager.Instance, nameof(GameOverWindow))?.RestartGame();
     }
 }

@@ -22,7 +22,7 @@ public class GameScreen : Component
     public void ShowPauseWindow()
     {
         _mainMenu?.ShowPauseWindow();
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(GameAudioManager.Instance, nameof(GameScreen))?.PlayClickSound();
     }
 
     /// <summary>Turns the hanging group left, only while it waits at the top.</summary>
@@ -38,7 +38,7 @@ public class GameScreen : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is { } manager)
+        if (Required.Of(GameManager.Instance, nameof(GameScreen)) is { } manager)
         {
             _score.Show(manager.Score);
         }
@@ -53,5 +53,5 @@ public class GameScreen : Component
 
     // The controls act only while the group hangs at the top and play is not frozen.
     private static Movement? WaitingMovement() =>
-        Movement.Instance is { State: MovementStateType.Waiting, IsFrozen: false } movement ? movement : null;
+        Required.Of(Movement.Instance, nameof(GameScreen)) is { State: MovementStateType.Waiting, IsFrozen: false } movement ? movement : null;
 }

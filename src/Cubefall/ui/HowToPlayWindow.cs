@@ -23,6 +23,7 @@ public class HowToPlayWindow : BaseWindow
     private UIText[] _legendCaps = [];
     private LocalizedText[] _legendActions = [];
     private InputKind? _shownKind;
+    private InputKindTracker? _inputKind;
 
     /// <summary>The step shown, from 0.</summary>
     public int Step { get; private set; }
@@ -42,6 +43,9 @@ public class HowToPlayWindow : BaseWindow
     }
 
     /// <summary>Scene setting: the second step's sentence, its heading over the list, and the list's rows (cap and action).</summary>
+    /// <summary>Scene wiring: what follows the input in use, whose controls the window shows.</summary>
+    public void SetInputKindTracker(InputKindTracker inputKind) => _inputKind = inputKind;
+
     public void SetupControls(LocalizedText controlsText, LocalizedText controlsHeading, SceneObject[] rows, UIText[] caps, LocalizedText[] actions)
     {
         _controlsText = controlsText;
@@ -80,7 +84,7 @@ public class HowToPlayWindow : BaseWindow
         }
 
         ShowStep(Step + 1);
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(GameAudioManager.Instance, nameof(HowToPlayWindow))?.PlayClickSound();
     }
 
     protected override void Awake()
@@ -93,7 +97,7 @@ public class HowToPlayWindow : BaseWindow
     protected override void Update()
     {
         base.Update();
-        ShowControls(InputKindTracker.Instance?.Current ?? InputKind.Touch);
+        ShowControls(Required.Of(_inputKind, nameof(HowToPlayWindow))?.Current ?? InputKind.Touch);
     }
 
     private void ShowStep(int step)
@@ -117,7 +121,7 @@ public class HowToPlayWindow : BaseWindow
         }
 
         _shownKind = null;
-        ShowControls(InputKindTracker.Instance?.Current ?? InputKind.Touch);
+        ShowControls(Required.Of(_inputKind, nameof(HowToPlayWindow))?.Current ?? InputKind.Touch);
     }
 
     private void ShowControls(InputKind kind)

@@ -13,6 +13,7 @@ public sealed class KeyHints : Component
     private UIText? _drop;
     private UIText? _pause;
     private InputKind? _shownKind;
+    private InputKindTracker? _inputKind;
 
     /// <summary>Scene setting: every object of the hints (shown or hidden together) and the caps of move, turn right, turn left, drop and pause.</summary>
     public void Setup(SceneObject[] roots, UIText move, UIText turnRight, UIText turnLeft, UIText drop, UIText pause)
@@ -20,6 +21,9 @@ public sealed class KeyHints : Component
         _roots = roots;
         (_move, _turnRight, _turnLeft, _drop, _pause) = (move, turnRight, turnLeft, drop, pause);
     }
+
+    /// <summary>Scene wiring: what follows the input in use.</summary>
+    public void SetInputKindTracker(InputKindTracker inputKind) => _inputKind = inputKind;
 
     /// <summary>Whether the hints show (a desktop with its keys or a gamepad in use, or the mouse).</summary>
     public bool IsShown { get; private set; }
@@ -34,7 +38,7 @@ public sealed class KeyHints : Component
 
     private void Refresh()
     {
-        var kind = InputKindTracker.Instance?.Current ?? InputKind.Touch;
+        var kind = Required.Of(_inputKind, nameof(KeyHints))?.Current ?? InputKind.Touch;
         if (kind == _shownKind)
         {
             return;

@@ -21,6 +21,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private bool _windowUpLastFrame;
     private StatisticsWindow? _statisticsWindow;
     private HowToPlayWindow? _howToPlayWindow;
+    private PlayStatistics? _statistics;
 
     private static MainMenu? _instance;
 
@@ -87,13 +88,16 @@ public class MainMenu : Component, IBoardFreezeSource
     /// <summary>Wiring of the cloud-save policy, which opens the leaderboard (or signs in first).</summary>
     public void SetCloudManager(CloudManager? cloudManager) => _cloudManager = cloudManager;
 
+    /// <summary>Scene wiring: the record whose last match the game-over window sums up.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+
     /// <summary>Back to the running match: the game screen instead of the menu.</summary>
     public virtual void ContinueGame() => SwitchToGameScreen();
 
     /// <summary>A new match on the game screen.</summary>
     public void RestartGame()
     {
-        GameManager.Instance?.RestartGame();
+        Required.Of(GameManager.Instance, nameof(MainMenu))?.RestartGame();
         SwitchToGameScreen();
     }
 
@@ -122,9 +126,9 @@ public class MainMenu : Component, IBoardFreezeSource
     public virtual void ShowGameOverWindow()
     {
         _gameOverWindow?.Show();
-        var manager = GameManager.Instance;
+        var manager = Required.Of(GameManager.Instance, nameof(MainMenu));
         _gameOverWindow?.SetRating(manager?.Score ?? 0);
-        _gameOverWindow?.ShowSummary(PlayStatistics.Instance?.LastMatch
+        _gameOverWindow?.ShowSummary(Required.Of(_statistics, nameof(MainMenu))?.LastMatch
             ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOnBoard()));
     }
 

@@ -24,8 +24,11 @@ public class MainMenuScreen : Component
     private LocalizedText? _playLabel;
     private UIImage[] _tiles = [];
     private UIText[] _tileNumbers = [];
+    private const float HIGHLIGHT_WIDTH = 3f;
+
     private int _shownHighestType = -1;
     private bool _shownContrast;
+    private ContrastTheme? _contrast;
     private UIButton? _statisticsButton;
 
     /// <summary>Scene setting, before the screen wakes.</summary>
@@ -62,6 +65,9 @@ public class MainMenuScreen : Component
     /// Wiring by a platform whose game can be left from its menu (the desktop): what quitting does, which
     /// must save as closing the window does. Without it the quit button stays hidden, as on a phone.
     /// </summary>
+    /// <summary>Scene wiring: the theme the record's cubes are drawn in.</summary>
+    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
+
     public void SetQuitAction(Action? quit)
     {
         _quit = quit;
@@ -83,17 +89,17 @@ public class MainMenuScreen : Component
     /// <summary>A match is in progress: it is not over and it has begun (a score, or cubes on the board).</summary>
     public static bool IsMatchInProgress()
     {
-        if (Movement.Instance is not { State: not MovementStateType.GameOver })
+        if (Required.Of(Movement.Instance, nameof(MainMenuScreen)) is not { State: not MovementStateType.GameOver })
         {
             return false;
         }
 
-        if (GameManager.Instance is { Score: > 0 })
+        if (Required.Of(GameManager.Instance, nameof(MainMenuScreen)) is { Score: > 0 })
         {
             return true;
         }
 
-        if (SceneCubesController.Instance is { } cubes)
+        if (Required.Of(SceneCubesController.Instance, nameof(MainMenuScreen)) is { } cubes)
         {
             foreach (var cube in cubes.GetAllCubes())
             {
@@ -128,7 +134,7 @@ public class MainMenuScreen : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is { } manager)
+        if (Required.Of(GameManager.Instance, nameof(MainMenuScreen)) is { } manager)
         {
             _currentScore.Show(manager.Score);
             _bestScore.Show(manager.BestScore);
@@ -149,9 +155,9 @@ public class MainMenuScreen : Component
         }
     }
 
-    private static bool IsOurGamesReady => OurGamesManager.Instance is { IsReady: true };
+    private static bool IsOurGamesReady => Required.Of(OurGamesManager.Instance, nameof(MainMenuScreen)) is { IsReady: true };
 
-    private static void Click() => GameAudioManager.Instance?.PlayClickSound();
+    private static void Click() => Required.Of(GameAudioManager.Instance, nameof(MainMenuScreen))?.PlayClickSound();
 
     private void OpenSettings()
     {
@@ -161,13 +167,13 @@ public class MainMenuScreen : Component
 
     private void Play()
     {
-        if (Movement.Instance?.State != MovementStateType.GameOver)
+        if (Required.Of(Movement.Instance, nameof(MainMenuScreen))?.State != MovementStateType.GameOver)
         {
             _mainMenu?.ContinueGame();
         }
         else
         {
-            GameManager.Instance?.RestartGame();
+            Required.Of(GameManager.Instance, nameof(MainMenuScreen))?.RestartGame();
         }
 
         Click();
@@ -211,10 +217,14 @@ public class MainMenuScreen : Component
         Click();
     }
 
-    // The row's last cube is the highest made; it starts as 2 4 8 16 until the player passes 16.
+    /// <summary>The tile of the row that carries the gold edge of the highest cube made, or -1 before the first merge.</summary>
+    public int HighlightedTile { get; private set; } = -1;
+
+    // The row starts as 2 4 8 16 and ends in the highest cube once the player passes 16. The highest cube
+    // made has the gold edge; a player who never merged (the stored highest is the spawned 2) has none.
     private void ShowHighestCube(int highestType)
     {
-        var contrast = ContrastTheme.Instance?.IsHighContrast == true;
+        var contrast = _contrast is { IsHighContrast: true };
         if (highestType == _shownHighestType && contrast == _shownContrast)
         {
             return;
@@ -230,7 +240,10 @@ public class MainMenuScreen : Component
             _tiles[i].Color = material.Color;
             _tileNumbers[i].Color = material.TextColor;
             _tileNumbers[i].Text = CubeNumbers.Of(first + i);
+            _tiles[i].OutlineWidth = first + i == highestType && highestType > 0 ? HIGHLIGHT_WIDTH : 0f;
         }
+
+        HighlightedTile = highestType > 0 ? highestType - first : -1;
     }
 
     private void OpenOurGames()

@@ -20,6 +20,7 @@ public sealed class NextGroupPreview : Component
     private int _shownIndex = -1;
     private readonly int[] _shownTypes = new int[4];
     private bool _shownContrast;
+    private ContrastTheme? _contrast;
 
     /// <summary>Whether the player wants the next group shown (until switched off, yes).</summary>
     public static bool IsOnIn(PreferencesStore store) => store.GetInt(SAVE_KEY, 1) == 1;
@@ -27,7 +28,10 @@ public sealed class NextGroupPreview : Component
     /// <summary>Stores the player's choice; a shown preview follows it in its next frame.</summary>
     public static void SetOnIn(PreferencesStore store, bool on) => store.SetInt(SAVE_KEY, on ? 1 : 0);
 
-    /// <summary>Scene setting: the panel, its four cells, their size, and the block offsets of a template by index (rotation 0).</summary>
+    /// <summary>Scene wiring: the theme the preview's cubes are drawn in.</summary>
+    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
+
+    /// <summary>Scene setting: the card (shown only with the preview on), its four cells, their size, and the block offsets of a template by index (rotation 0).</summary>
     public void Setup(SceneObject panel, RectTransform[] cells, float cellSize, Func<int, IReadOnlyList<Vector3>> shapeOf)
     {
         _panel = panel;
@@ -44,7 +48,7 @@ public sealed class NextGroupPreview : Component
 
     private void Refresh()
     {
-        var spawner = GroupSpawner.Instance;
+        var spawner = Required.Of(GroupSpawner.Instance, nameof(NextGroupPreview));
         var on = IsOnIn(Scene.Host.Store) && spawner is not null && spawner.groups.Count > 0;
         if (_panel is not null && _panel.ActiveSelf != on)
         {
@@ -59,7 +63,7 @@ public sealed class NextGroupPreview : Component
 
         var index = spawner!.NextIndex;
         var types = spawner.NextTypes;
-        var contrast = ContrastTheme.Instance?.IsHighContrast == true;
+        var contrast = _contrast is { IsHighContrast: true };
         if (index == _shownIndex && contrast == _shownContrast && SameTypes(types))
         {
             return;

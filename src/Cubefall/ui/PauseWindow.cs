@@ -50,6 +50,6 @@ public class PauseWindow : BaseWindow
     {
         Close();
         _mainMenu?.ShowMainMenuScreen();
-        GameManager.Instance?.SyncScoreToLeaderBoard();
+        Required.Of(GameManager.Instance, nameof(PauseWindow))?.SyncScoreToLeaderBoard();
     }
 }

@@ -33,7 +33,7 @@ public class RateGameWindow : BaseWindow
     public void PrepareCloseButton()
     {
         _closeButton?.SceneObject.SetActive(false);
-        var manager = GameManager.Instance;
+        var manager = Required.Of(GameManager.Instance, nameof(RateGameWindow));
         if (manager is not null)
         {
             manager.StartRoutine(ShowCloseButtonAfter(manager.GameConfig.CloseButtonDelayAtRateWindow));
@@ -54,9 +54,9 @@ public class RateGameWindow : BaseWindow
 
     private void Rate()
     {
-        GameManager.Instance?.SetIsGameRated();
+        Required.Of(GameManager.Instance, nameof(RateGameWindow))?.SetIsGameRated();
         Close();
         Scene.Host.OpenUrl(AndroidUrl);
-        AnalyticsManager.Instance?.LogEvent("RateButtonClicked", "", "");
+        Required.Of(AnalyticsManager.Instance, nameof(RateGameWindow))?.LogEvent("RateButtonClicked", "", "");
     }
 }

@@ -28,6 +28,6 @@ public class RestartConfirmWindow : BaseWindow
     {
         Close();
         _mainMenu?.RestartGame();
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(GameAudioManager.Instance, nameof(RestartConfirmWindow))?.PlayClickSound();
     }
 }

@@ -30,6 +30,7 @@ public class SettingsWindow : BaseWindow
     private float _lastPreviewTime = float.NegativeInfinity;
     private LocalizationPackage? _package;
     private GdprManager? _gdpr;
+    private ContrastTheme? _contrast;
     private bool _isInitialized;
 
     /// <summary>Whether the window is in consent mode.</summary>
@@ -63,6 +64,9 @@ public class SettingsWindow : BaseWindow
 
     /// <summary>Wiring of the consent manager that opens the documents and records the acceptance (its instance when unset).</summary>
     public void SetGdprManager(GdprManager? gdpr) => _gdpr = gdpr;
+
+    /// <summary>Scene wiring: the high-contrast theme its checkbox switches.</summary>
+    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
 
     /// <summary>Scene setting: the toggles of the display options.</summary>
     public void SetDisplayToggles(GameCheckbox contrastCheckbox, GameCheckbox nextGroupCheckbox)
@@ -110,7 +114,7 @@ public class SettingsWindow : BaseWindow
             return;
         }
 
-        Localization.Instance?.SetLanguageCode(code);
+        Required.Of(Localization.Instance, nameof(SettingsWindow))?.SetLanguageCode(code);
     }
 
     protected override void OnEnable()
@@ -151,12 +155,12 @@ public class SettingsWindow : BaseWindow
         RefreshVolumes();
     }
 
-    private static bool IsHighContrast() => ContrastTheme.Instance?.IsHighContrast ?? false;
+    private bool IsHighContrast() => _contrast is { IsHighContrast: true };
 
-    private static void SetHighContrast(bool on)
+    private void SetHighContrast(bool on)
     {
-        ContrastTheme.Instance?.SetHighContrast(on);
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(_contrast, nameof(SettingsWindow))?.SetHighContrast(on);
+        Required.Of(GameAudioManager.Instance, nameof(SettingsWindow))?.PlayClickSound();
     }
 
     private bool IsNextGroupShown() => NextGroupPreview.IsOnIn(Scene.Host.Store);
@@ -164,13 +168,13 @@ public class SettingsWindow : BaseWindow
     private void SetNextGroupShown(bool on)
     {
         NextGroupPreview.SetOnIn(Scene.Host.Store, on);
-        GameAudioManager.Instance?.PlayClickSound();
+        Required.Of(GameAudioManager.Instance, nameof(SettingsWindow))?.PlayClickSound();
     }
 
     // The sliders follow the volumes (a toggle sets 0 or 1) unless the player holds them; the toggles follow the sliders.
     private void RefreshVolumes()
     {
-        if (GameAudioManager.Instance is not { } audio)
+        if (Required.Of(GameAudioManager.Instance, nameof(SettingsWindow)) is not { } audio)
         {
             return;
         }
@@ -188,14 +192,14 @@ public class SettingsWindow : BaseWindow
 
     private void SetMusicVolume(float volume)
     {
-        GameAudioManager.Instance?.SetMusicVolume(volume);
+        Required.Of(GameAudioManager.Instance, nameof(SettingsWindow))?.SetMusicVolume(volume);
         _musicCheckbox?.Refresh();
     }
 
     // The click lets the player hear the new effects volume, at most every PREVIEW_INTERVAL seconds.
     private void SetSoundVolume(float volume)
     {
-        var audio = GameAudioManager.Instance;
+        var audio = Required.Of(GameAudioManager.Instance, nameof(SettingsWindow));
         audio?.SetAudioVolume(volume);
         _soundCheckbox?.Refresh();
         if (Clock.Time - _lastPreviewTime >= PREVIEW_INTERVAL)
@@ -205,13 +209,13 @@ public class SettingsWindow : BaseWindow
         }
     }
 
-    private static bool IsMusicOn() => GameAudioManager.Instance?.IsMusicOn() ?? false;
+    private static bool IsMusicOn() => Required.Of(GameAudioManager.Instance, nameof(SettingsWindow))?.IsMusicOn() ?? false;
 
-    private static bool IsSoundOn() => GameAudioManager.Instance?.IsSoundOn() ?? false;
+    private static bool IsSoundOn() => Required.Of(GameAudioManager.Instance, nameof(SettingsWindow))?.IsSoundOn() ?? false;
 
     private static void SetMusic(bool on)
     {
-        var audio = GameAudioManager.Instance;
+        var audio = Required.Of(GameAudioManager.Instance, nameof(SettingsWindow));
         audio?.SetMusicVolume(on ? 1f : 0f);
         audio?.PlayClickSound();
     }
@@ -219,7 +223,7 @@ public class SettingsWindow : BaseWindow
     // Switching sound off makes no click: the click plays only while the sound is on.
     private static void SetSound(bool on)
     {
-        var audio = GameAudioManager.Instance;
+        var audio = Required.Of(GameAudioManager.Instance, nameof(SettingsWindow));
         audio?.SetAudioVolume(on ? 1f : 0f);
         audio?.PlayClickSound();
     }
@@ -261,7 +265,7 @@ public class SettingsWindow : BaseWindow
     private void OpenHowToPlay()
     {
         Close();
-        MainMenu.Instance?.ShowHowToPlayWindow();
+        Required.Of(MainMenu.Instance, nameof(SettingsWindow))?.ShowHowToPlayWindow();
     }
 
     private void OpenPrivacyPolicy() => Consent()?.OpenPrivacyPolicyUrl();
@@ -276,7 +280,7 @@ public class SettingsWindow : BaseWindow
 
     private GdprManager? Consent()
     {
-        var gdpr = _gdpr ?? GdprManager.Instance;
+        var gdpr = _gdpr ?? Required.Of(GdprManager.Instance, nameof(SettingsWindow));
         if (gdpr is null)
         {
             ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "No consent manager is wired in the scene.", this);

@@ -23,8 +23,12 @@ public class StatisticsWindow : BaseWindow
     private UIText? _chartTop;
     private RectTransform[] _bars = [];
     private SceneObject? _noGames;
+    private PlayStatistics? _statistics;
 
     /// <summary>Scene setting, before the window wakes: the outside area, close, the six values in row order, the chart's bars, its top value and the empty-chart note.</summary>
+    /// <summary>Scene wiring: the record it shows.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+
     public void Setup(UIButton missClickBackground, UIButton closeButton, UIText[] values, RectTransform[] bars, UIText chartTop, SceneObject noGames)
     {
         _missClickBackground = missClickBackground;
@@ -61,8 +65,8 @@ public class StatisticsWindow : BaseWindow
 
     private void Refresh()
     {
-        var stats = PlayStatistics.Instance;
-        var manager = GameManager.Instance;
+        var stats = Required.Of(_statistics, nameof(StatisticsWindow));
+        var manager = Required.Of(GameManager.Instance, nameof(StatisticsWindow));
         SetText(_games, Digits(stats?.GamesPlayed ?? 0));
         SetText(_best, Digits(manager?.BestScore ?? 0));
         SetText(_average, Digits(stats?.AverageOfRecent ?? 0));

@@ -121,13 +121,12 @@ public class GameSavingLogic
         try
         {
             var store = Store;
-            var text = store.GetString(SAVE_KEY, "");
             for (var n = 1; ; n++)
             {
                 var key = UNREADABLE_SAVE_KEY_PREFIX + n.ToString(CultureInfo.InvariantCulture);
                 if (store.HasKey(key))
                 {
-                    if (store.GetString(key, "") == text)
+                    if (store.HoldSameValue(key, SAVE_KEY))
                     {
                         return key;
                     }
@@ -135,7 +134,12 @@ public class GameSavingLogic
                     continue;
                 }
 
-                store.SetString(key, text);
+                // Kept whole, of the kind it was stored as (a number where the text belongs stays a number).
+                if (!store.CopyValue(SAVE_KEY, key))
+                {
+                    store.SetString(key, "");
+                }
+
                 store.Save();
                 store.WaitForWrites();
                 if (store.SaveFailure is { } failure)
@@ -165,6 +169,13 @@ public class GameSavingLogic
         string text;
         try
         {
+            // A value of another kind under "save" is no save this game wrote: it is unreadable, not absent.
+            if (Store.KindOf(SAVE_KEY) is PreferenceKind.Integer or PreferenceKind.Float)
+            {
+                LogError("Load exception: the stored save is a number, not a text");
+                return false;
+            }
+
             text = Store.GetString(SAVE_KEY, "");
         }
         catch (Exception e)
@@ -195,9 +206,16 @@ public class GameSavingLogic
                 return false;
             }
 
-            if (Json.Deserialize(saveJson) is not IDictionary<string, object?> data)
+            if (Json.Deserialize(saveJson, out var unreadNumber) is not IDictionary<string, object?> data)
             {
                 Log("data is null");
+                return false;
+            }
+
+            // The reader takes such a number as 0; a save never holds one, and loading it would lose the value.
+            if (unreadNumber is not null)
+            {
+                LogError("Load exception: the save holds the number " + PrintableText.Of(unreadNumber.Length > 40 ? unreadNumber[..40] + "…" : unreadNumber) + ", which cannot be read");
                 return false;
             }
 

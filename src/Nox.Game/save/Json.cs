@@ -37,7 +37,28 @@ public static class Json
         return value;
     }
 
-    /// <summary>The same read as <see cref="Deserialize"/> without the exception: false with the reason on a broken text.</summary>
+    /// <summary>
+    /// The same read as <see cref="Deserialize(string?)"/>, also telling the first number word that did not parse
+    /// and so reads as 0 (an exponent without a point, 2^63, digits followed by letters), or null when
+    /// every number read as written. A stored game uses it to refuse a text it never wrote.
+    /// </summary>
+    public static object? Deserialize(string? json, out string? unreadNumber)
+    {
+        unreadNumber = null;
+        if (string.IsNullOrEmpty(json))
+        {
+            return null;
+        }
+
+        if (!JsonReader.TryRead(json, out var value, out var error, out unreadNumber))
+        {
+            throw new FormatException(error);
+        }
+
+        return value;
+    }
+
+    /// <summary>The same read as <see cref="Deserialize(string?)"/> without the exception: false with the reason on a broken text.</summary>
     public static bool TryDeserialize(string? json, out object? value, out string error)
     {
         error = "";

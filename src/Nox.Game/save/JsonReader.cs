@@ -34,6 +34,7 @@ internal ref struct JsonReader
     private int _highWater;
     private int _position;
     private string? _error;
+    private string? _unreadNumber;
 
     private JsonReader(ReadOnlySpan<char> text, ReaderScratch scratch)
     {
@@ -44,6 +45,7 @@ internal ref struct JsonReader
         _highWater = 0;
         _position = 0;
         _error = null;
+        _unreadNumber = null;
     }
 
     private enum Token
@@ -63,12 +65,16 @@ internal ref struct JsonReader
         Null,
     }
 
-    public static bool TryRead(ReadOnlySpan<char> text, out object? value, out string error)
+    public static bool TryRead(ReadOnlySpan<char> text, out object? value, out string error) => TryRead(text, out value, out error, out _);
+
+    /// <param name="unreadNumber">The first number word that did not parse (and so reads as 0), or null when every one did.</param>
+    public static bool TryRead(ReadOnlySpan<char> text, out object? value, out string error, out string? unreadNumber)
     {
         var reader = new JsonReader(text, ReaderScratch.Take());
         try
         {
             var result = reader.ReadValue(reader.NextToken(), 0);
+            unreadNumber = reader._unreadNumber;
             if (reader._error is null)
             {
                 value = result;
@@ -453,10 +459,22 @@ internal ref struct JsonReader
         var word = ReadWord();
         if (word.Contains('.'))
         {
-            return double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) ? real : 0.0;
+            if (double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real))
+            {
+                return real;
+            }
+
+            _unreadNumber ??= word.ToString();
+            return 0.0;
         }
 
-        return BoxedValues.Long(long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0);
+        if (long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
+        {
+            return BoxedValues.Long(parsed);
+        }
+
+        _unreadNumber ??= word.ToString();
+        return BoxedValues.Long(0);
     }
 
     private Token NextToken()

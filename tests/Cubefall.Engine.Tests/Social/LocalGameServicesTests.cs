@@ -94,6 +94,130 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(silentResult || interactiveResult, client.IsAuthenticated);
     }
 
+    /// <summary>Keeps the error lines that mention <paramref name="folder"/>, from any thread.</summary>
+    private sealed class FolderErrors(string folder) : ILogSink
+    {
+        private readonly List<string> _lines = [];
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (_lines)
+                {
+                    return [.. _lines];
+                }
+            }
+        }
+
+        public void Write(in LogLine line)
+        {
+            if (line.Level == LogLevel.Error && line.Message.Contains(folder, StringComparison.Ordinal))
+            {
+                lock (_lines)
+                {
+                    _lines.Add(line.Message);
+                }
+            }
+        }
+    }
+
+    /// <summary>A folder on a tiny file system of its own, filled to the last byte (needs the right to mount; null without it).</summary>
+    private static string? FullDisk()
+    {
+        var folder = Directory.CreateTempSubdirectory("cubefall-fulldisk-").FullName;
+        using (var mount = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", folder]) { RedirectStandardError = true })!)
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0)
+            {
+                Directory.Delete(folder);
+                return null;
+            }
+        }
+
+        try
+        {
+            using var filler = new FileStream(Path.Combine(folder, "filler"), FileMode.Create);
+            var block = new byte[4096];
+            while (true)
+            {
+                filler.Write(block);
+                filler.Flush(flushToDisk: true);
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+
+        return folder;
+    }
+
+    private static void Unmount(string folder)
+    {
+        using (var umount = System.Diagnostics.Process.Start("umount", [folder]))
+        {
+            umount.WaitForExit();
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_failed_write_of_the_account_names_the_write_and_its_file_not_a_read()
+    {
+        // Where the account file belongs there is a folder, so its write cannot replace it.
+        Directory.CreateDirectory(Path.Combine(_cloud, "player.json"));
+        var errors = new FolderErrors(_cloud);
+        ConsoleLog.AddSink(errors);
+        try
+        {
+            var client = Device();
+            Assert.False(Await<bool>(client, done => client.Authenticate(silent: true, done)));
+        }
+        finally
+        {
+            ConsoleLog.RemoveSink(errors);
+        }
+
+        var line = Assert.Single(errors.Lines);
+        Assert.StartsWith("[GameServices] The player's account could not be written: Failed renaming the temporary file " + Path.Combine(_cloud, "player.json."), line, StringComparison.Ordinal);
+        Assert.Contains(" over " + Path.Combine(_cloud, "player.json") + ": ", line, StringComparison.Ordinal);
+        Assert.Equal(["player.json"], Directory.GetFileSystemEntries(_cloud).Select(Path.GetFileName).Where(n => n != ".lock"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_account_line_names_the_temporary_file_whose_write_failed()
+    {
+        var disk = FullDisk();
+        if (disk is null)
+        {
+            // Mounting a small file system needs root; the test above covers the same line without it.
+            return;
+        }
+
+        var errors = new FolderErrors(disk);
+        ConsoleLog.AddSink(errors);
+        try
+        {
+            var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = disk, PlayerName = "Ada" }, _clock);
+            _clients.Add(client);
+            Assert.False(Await<bool>(client, done => client.Authenticate(silent: true, done)));
+            client.Dispose();
+            _clients.Remove(client);
+        }
+        finally
+        {
+            ConsoleLog.RemoveSink(errors);
+            Unmount(disk);
+        }
+
+        var line = Assert.Single(errors.Lines);
+        Assert.StartsWith("[GameServices] The player's account could not be written: Failed writing the temporary file " + Path.Combine(disk, "player.json."), line, StringComparison.Ordinal);
+        Assert.EndsWith(" for " + Path.Combine(disk, "player.json") + ": No space left on device", line.Split(" : ")[0], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Two_devices_sharing_the_folder_are_one_player()
     {

@@ -122,6 +122,19 @@ public sealed class GameAdPlacementTests : IDisposable
     }
 
     [Fact]
+    public void A_second_network_video_that_expired_is_not_offered_until_the_next_one_loads()
+    {
+        Start();
+        WaitUntil(_appodeal.IsVideoLoaded);
+
+        _appodeal.Listener.OnRewardedVideoExpired();
+        Assert.False(_appodeal.IsVideoLoaded());
+
+        _appodeal.Listener.OnRewardedVideoLoaded(false);
+        Assert.True(_appodeal.IsVideoLoaded());
+    }
+
+    [Fact]
     public void The_first_network_without_an_interstitial_falls_back_to_the_second()
     {
         Start(adMobHasAds: false);

@@ -21,6 +21,9 @@ public class SaveValidationTests
     [InlineData("{\"count\":2,\"cubes_0\":{\"x\":\"4\",\"y\":\"3\"},\"cubes_1\":{\"x\":\"4\",\"y\":\"3.5\"}}", "shares column 4, row 3")]
     [InlineData("{\"count\":2}", "shares column 0, row 0")]
     [InlineData("{\"count\":1,\"cubes_0\":{\"type\":-3}}", "has type -3")]
+    [InlineData("{\"count\":1,\"cubes_0\":{\"type\":40}}", "has type 40")]
+    [InlineData("{\"count\":1,\"cubes_0\":{\"x\":\"2.5\"}}", "between two columns")]
+    [InlineData("{\"count\":1,\"cubes_0\":{\"x\":2,\"y\":\"a\"}}", "not a finite number")]
     public void An_impossible_cubes_entry_is_refused_and_no_cube_is_made(string json, string reason)
     {
         using var t = new BoardTestScene();
@@ -39,6 +42,8 @@ public class SaveValidationTests
     [InlineData("{\"state\":1,\"has\":1,\"index\":7}", "group template 7 of 7")]
     [InlineData("{\"state\":1,\"has\":1,\"index\":-1}", "group template -1 of 7")]
     [InlineData("{\"state\":1,\"has\":1,\"index\":2,\"cube3\":-1}", "group cube cube3 has type -1")]
+    [InlineData("{\"state\":1,\"has\":1,\"index\":2,\"cube3\":6}", "group cube cube3 has type 6")]
+    [InlineData("{\"state\":\"2\"}", "movement.state is the text \"2\", not a whole number")]
     public void An_impossible_movement_entry_is_refused_and_leaves_the_loop_as_it_was(string json, string reason)
     {
         using var t = new BoardTestScene();
@@ -51,8 +56,8 @@ public class SaveValidationTests
     }
 
     [Theory]
-    [InlineData("{\"count\":1,\"cubes_0\":{\"type\":2147483647,\"x\":\"7\",\"y\":\"16\"}}")]
-    [InlineData("{\"count\":2,\"cubes_0\":{\"x\":\"7.999\",\"y\":\"16.5\"},\"cubes_1\":{\"x\":\"7\",\"y\":\"15.99\"}}")]
+    [InlineData("{\"count\":1,\"cubes_0\":{\"type\":39,\"x\":\"7\",\"y\":\"16\"}}")]
+    [InlineData("{\"count\":2,\"cubes_0\":{\"x\":\"7\",\"y\":\"16.5\"},\"cubes_1\":{\"x\":\"7\",\"y\":\"15.99\"}}")]
     [InlineData("{\"count\":1,\"cubes_1\":{\"x\":\"7\",\"y\":\"15.99\"}}")]
     public void A_board_at_the_edges_of_what_is_possible_loads(string json)
     {

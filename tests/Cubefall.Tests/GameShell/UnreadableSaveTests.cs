@@ -62,15 +62,15 @@ public sealed class UnreadableSaveTests
     }
 
     [Fact]
-    public void A_cube_of_the_largest_type_loads_and_plays_on()
+    public void A_cube_of_the_highest_type_a_match_can_reach_loads_and_plays_on()
     {
         using var t = new BoardTestScene();
-        t.Store.SetString("save", Encode(Game("{\"count\":2,\"cubes_0\":{\"type\":2147483647,\"x\":\"3\",\"y\":\"0\"},\"cubes_1\":{\"type\":1023,\"x\":\"4\",\"y\":\"0\"}}")));
+        t.Store.SetString("save", Encode(Game("{\"count\":2,\"cubes_0\":{\"type\":39,\"x\":\"3\",\"y\":\"0\"},\"cubes_1\":{\"type\":38,\"x\":\"4\",\"y\":\"0\"}}")));
 
         t.Tick(120);
 
         Assert.Equal(44, t.Game!.Score);
         Assert.False(t.Store.HasKey("save_unreadable_1"));
-        Assert.Equal(["In M", "In M"], t.CubesInGame.Where(c => c.CanMove && c.CubeType >= 1023).Select(c => c.SceneObject.GetComponent<TextLabel>()!.Text));
+        Assert.Equal(["1 T", "549 B"], t.CubesInGame.Where(c => c.CanMove && c.CubeType >= 38).OrderByDescending(c => c.CubeType).Select(c => c.SceneObject.GetComponent<TextLabel>()!.Text));
     }
 }

@@ -63,11 +63,11 @@ public class NextGroupTests
         Assert.Equal(shown.Types, Hanging(again.Movement).Types);
     }
 
+    // A next group that no game dealt (template 40, a cube of type −1) makes the save impossible: see ImpossibleSaveTests.
     [Theory]
     [InlineData(false, "")]
-    [InlineData(true, "{\"has\":1,\"index\":40,\"cube1\":1,\"cube2\":2,\"cube3\":3}")]
-    [InlineData(true, "{\"has\":1,\"index\":2,\"cube0\":-1,\"cube1\":1,\"cube2\":2,\"cube3\":3}")]
-    public void A_save_without_a_usable_next_group_loads_as_before_and_deals_one(bool withEntry, string entry)
+    [InlineData(true, "{}")]
+    public void A_save_without_a_next_group_loads_as_before_and_deals_one(bool withEntry, string entry)
     {
         var store = new MemoryPreferencesStore();
         var save = new SaveDictionary();
@@ -89,7 +89,7 @@ public class NextGroupTests
     }
 
     [Fact]
-    public void The_preview_shows_the_next_groups_numbers_on_the_game_screen_until_switched_off_in_the_settings()
+    public void The_preview_shows_the_next_groups_numbers_on_the_game_screen_until_switched_off_in_the_settings_and_then_no_card_at_all()
     {
         using var t = new UiGameScene(seed: 5);
         t.Menu.ContinueGame();
@@ -111,5 +111,11 @@ public class NextGroupTests
         cells.Clear();
         preview.SceneObject.GetComponentsInChildren(cells);
         Assert.DoesNotContain(cells, c => c.SceneObject.Name == "Number");
+
+        // Not an empty card either: neither its "Next" label nor its background stays.
+        Assert.Empty(cells);
+        var images = new List<UIImage>();
+        preview.SceneObject.GetComponentsInChildren(images);
+        Assert.Empty(images);
     }
 }

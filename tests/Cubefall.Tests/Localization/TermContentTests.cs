@@ -23,6 +23,29 @@ public sealed class TermContentTests
         Assert.Equal("en", GameTerms.CreatePackage().CurrentLanguageCode);
     }
 
+    [Theory]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void The_table_reads_the_same_with_other_line_endings(string lineEnd)
+    {
+        using var stream = typeof(GameTerms).Assembly.GetManifestResourceStream("Cubefall.content.localization.terms.txt")!;
+        using var reader = new StreamReader(stream);
+        var source = reader.ReadToEnd();
+        Assert.DoesNotContain('\r', source);
+
+        var other = TermTable.Parse(source.Replace("\n", lineEnd, StringComparison.Ordinal));
+
+        Assert.Equal(_table.LanguageCodes, other.LanguageCodes);
+        Assert.Equal(_table.Keys, other.Keys);
+        foreach (var key in _table.Keys)
+        {
+            foreach (var code in _languages)
+            {
+                Assert.Equal(_table.TryGetText(key, code, out var text) ? text : null, other.TryGetText(key, code, out var read) ? read : null);
+            }
+        }
+    }
+
     [Fact]
     public void Every_key_has_a_text_in_all_twelve_languages()
     {

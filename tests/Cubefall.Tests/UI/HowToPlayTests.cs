@@ -119,6 +119,16 @@ public class HowToPlayTests
         var caps = new List<UIText>();
         t.Controls.GameDrop.SceneObject.GetComponentsInChildren(caps, includeInactive: true);
         Assert.Equal("Y", caps.Single(c => c.SceneObject.Name == "Key").Text);
+
+        // A click whose press and release fall in one frame brings the mouse back.
+        t.Scene.Input.Keyboard.Press(Key.Right);
+        t.Tick(2);
+        t.Scene.Input.Keyboard.Release(Key.Right);
+        t.TapAt(new System.Numerics.Vector2(12f, 12f));
+        t.Tick(2);
+        Assert.Equal(InputKind.Mouse, t.Game.InputKind.Current);
+        Assert.Equal(InputKind.Mouse, t.Ui.HowToPlayWindow.ShownKind);
+        Assert.Equal(TermKeys.HowTo.CONTROLS_MOUSE, t.Controls.HowToPlayControlsText.Term);
     }
 
     [Fact]

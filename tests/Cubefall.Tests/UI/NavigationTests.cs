@@ -17,6 +17,22 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_highest_cube_row_marks_the_cube_made_and_nothing_before_the_first_merge()
+    {
+        using var t = new UiGameScene();
+        t.Tick();
+        Assert.Equal(-1, t.Ui.MenuScreen.HighlightedTile);
+
+        t.Game.GameManager.SetMaxCubeType(2, "8");
+        t.Tick();
+        Assert.Equal(2, t.Ui.MenuScreen.HighlightedTile);
+
+        t.Game.GameManager.SetMaxCubeType(9, "1024");
+        t.Tick();
+        Assert.Equal(3, t.Ui.MenuScreen.HighlightedTile);
+    }
+
+    [Fact]
     public void Play_before_game_over_returns_to_the_running_match()
     {
         using var t = new UiGameScene();

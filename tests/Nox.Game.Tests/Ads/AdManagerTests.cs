@@ -40,18 +40,45 @@ public sealed class AdManagerSelectionTests
         Assert.Equal(0, ads[2].ShowCount);
     }
 
-    [Fact]
-    public void Negative_and_huge_remote_shares_are_clamped_so_the_draw_never_fails()
+    [Theory]
+    [InlineData(0, "B")]
+    [InlineData(1, "B")]
+    [InlineData(2, "A")]
+    [InlineData(15000, "A")]
+    [InlineData(20001, "A")]
+    public void A_share_of_twenty_thousand_against_one_keeps_its_full_weight(long r, string expected)
     {
-        var ads = new AdScene(("A", 10), ("B", 10), ("C", 10));
-        ads.Init(new FakeRemoteConfiguration(new() { ["AChance"] = -5, ["BChance"] = int.MaxValue, ["CChance"] = int.MaxValue }));
-        ads.Manager.Draws.Enqueue(20000);
+        var ads = new AdScene(("B", 1), ("A", 20000));
+        ads.Init();
+        ads.Manager.Draws.Enqueue(r);
 
         ads.ShowVideo();
 
-        Assert.Equal([20000L], ads.Manager.Totals);
-        Assert.Equal(1, ads[2].ShowCount);
-        Assert.True(ads.Manager.IsWatchInProgress);
+        Assert.Equal([20001L], ads.Manager.Totals);
+        Assert.Contains("[DrivenAdManager]. Show ad video. Service: " + expected, ads.Log.Lines);
+    }
+
+    [Fact]
+    public void Negative_remote_shares_count_as_none_and_huge_ones_are_drawn_from_without_overflow()
+    {
+        var ads = new AdScene(("A", 10), ("B", 10), ("C", 10));
+        ads.Init(new FakeRemoteConfiguration(new() { ["AChance"] = -5, ["BChance"] = int.MaxValue, ["CChance"] = int.MaxValue }));
+        ads.Manager.RealDraws = true;
+
+        for (var i = 0; i < 200; i++)
+        {
+            var before = ads[1].ShowCount;
+            ads.ShowVideo();
+            var shown = ads[1].ShowCount > before ? ads[1] : ads[2];
+            FakeAdService.FromSdkThread(() => shown.Ended(VideoEndedResult.Success));
+            ads.Tick();
+        }
+
+        Assert.All(ads.Manager.Totals, total => Assert.Equal(2L * int.MaxValue, total));
+        Assert.All(ads.Manager.Drawn, r => Assert.InRange(r, 0L, 2L * int.MaxValue));
+        Assert.Equal(0, ads[0].ShowCount);
+        Assert.InRange(ads[1].ShowCount, 60, 140);
+        Assert.Equal(200, ads[1].ShowCount + ads[2].ShowCount);
     }
 }
 
@@ -156,6 +183,26 @@ public sealed class AdManagerShowTests
             ["[DrivenAdManager]. Ad video finished. Result: Skipped. Service: A", "ended", "finished False", "fail", "ui: watch to end"],
             ads.Log.Lines.Skip(before));
         Assert.False(ads.Manager.IsWatchInProgress);
+    }
+
+    [Fact]
+    public void A_network_that_throws_on_show_ends_the_watch_as_failed_so_the_next_show_can_start()
+    {
+        var ads = new AdScene(("A", 100));
+        ads.Init();
+        ads.MarkEvents();
+        ads[0].ShowFailure = new InvalidOperationException("the SDK is gone");
+
+        ads.ShowVideo();
+
+        Assert.False(ads.Manager.IsWatchInProgress);
+        Assert.Contains(ads.Log.Lines, l => l.StartsWith("error: [DrivenAdManager]. Ad service 'A' failed to show a video. Error: the SDK is gone", StringComparison.Ordinal));
+        Assert.Equal(["ended", "finished False", "fail"], ads.Log.Lines.Where(l => !l.StartsWith('[') && !l.StartsWith("error:", StringComparison.Ordinal)).Skip(2));
+
+        ads[0].ShowFailure = null;
+        ads.ShowVideo(" again");
+        Assert.Equal(2, ads[0].ShowCount);
+        Assert.True(ads.Manager.IsWatchInProgress);
     }
 
     [Fact]
@@ -267,7 +314,7 @@ public sealed class AdManagerThreadTests
     }
 
     [Fact]
-    public void Held_error_lines_come_out_marked_and_a_line_added_while_writing_them_is_not_lost()
+    public void Held_error_lines_come_out_marked_and_a_line_added_while_writing_them_comes_after_them()
     {
         var ads = new AdScene(("A", 100));
         ads.Init();
@@ -287,7 +334,48 @@ public sealed class AdManagerThreadTests
         };
         ads.Scene.NotifyApplicationPause(false);
 
-        Assert.Equal(["[DrivenAdManager]. Error: first", "[DrivenAdManager]. A. meanwhile", "[DrivenAdManager]. second"], ads.Log.Lines.TakeLast(3));
+        Assert.Equal(["[DrivenAdManager]. Error: first", "[DrivenAdManager]. second", "[DrivenAdManager]. A. meanwhile"], ads.Log.Lines.TakeLast(3));
+    }
+
+    [Fact]
+    public void Lines_a_network_thread_writes_while_the_held_ones_are_released_come_out_after_them_in_their_own_order()
+    {
+        var ads = new AdScene(("A", 100));
+        ads.Init();
+        ads.Scene.NotifyApplicationPause(true);
+        for (var i = 0; i < 50; i++)
+        {
+            ads.Manager.Log("held " + i);
+        }
+
+        using var someWritten = new CountdownEvent(20);
+        var network = new Thread(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                ads[0].Says("late " + i);
+                if (!someWritten.IsSet)
+                {
+                    someWritten.Signal();
+                }
+            }
+        });
+        ads.Log.AfterLine = line =>
+        {
+            if (line.EndsWith("held 0", StringComparison.Ordinal))
+            {
+                network.Start();
+                Assert.True(someWritten.Wait(TimeSpan.FromSeconds(10)), "the network thread wrote while the held lines were out");
+            }
+        };
+
+        ads.Scene.NotifyApplicationPause(false);
+        network.Join();
+
+        var lines = ads.Log.Lines.Where(l => l.Contains("held ", StringComparison.Ordinal) || l.Contains("late ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            [.. Enumerable.Range(0, 50).Select(i => "[DrivenAdManager]. held " + i), .. Enumerable.Range(0, 200).Select(i => "[DrivenAdManager]. A. late " + i)],
+            lines);
     }
 
     [Fact]

@@ -30,7 +30,16 @@ public sealed class FakeAdService : BaseAdService
 
     public override void ForceRequestAdVideo() => ForceRequestCount++;
 
-    public override void ShowVideo() => ShowCount++;
+    public Exception? ShowFailure { get; set; }
+
+    public override void ShowVideo()
+    {
+        ShowCount++;
+        if (ShowFailure is not null)
+        {
+            throw ShowFailure;
+        }
+    }
 
     public override bool IsVideoLoaded() => Loaded;
 
@@ -60,10 +69,17 @@ public sealed class DrivenAdManager : AdManager
 
     public List<long> Totals { get; } = [];
 
+    /// <summary>Draws of the real generator instead of the queued ones.</summary>
+    public bool RealDraws { get; set; }
+
+    public List<long> Drawn { get; } = [];
+
     protected override long DrawShare(long total)
     {
         Totals.Add(total);
-        return Draws.Count > 0 ? Draws.Dequeue() : 0;
+        var r = RealDraws ? base.DrawShare(total) : Draws.Count > 0 ? Draws.Dequeue() : 0;
+        Drawn.Add(r);
+        return r;
     }
 }
 

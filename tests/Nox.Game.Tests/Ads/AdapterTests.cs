@@ -104,7 +104,8 @@ public sealed class AdMobAdapterTests
 {
     private const float FRAME = 1f / 60f;
 
-    private readonly Scene _scene = new() { Host = new HeadlessHost() };
+    private readonly FixedClock _clock = new(new DateTimeOffset(2026, 12, 30, 10, 0, 0, TimeSpan.Zero));
+    private readonly Scene _scene;
     private readonly RecordingPresenter _presenter = new();
     private readonly ThreadSafeLogger _log = new();
     private readonly List<string> _reports = [];
@@ -113,6 +114,7 @@ public sealed class AdMobAdapterTests
 
     public AdMobAdapterTests()
     {
+        _scene = new Scene { Host = new HeadlessHost { Clock = _clock } };
         _sdk = new AdMobSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _presenter, null);
         _adMob = _scene.CreateObject("AdMobAd").AddComponent<AdMobAd>();
         _adMob.SetSdk(_sdk);
@@ -194,6 +196,19 @@ public sealed class AdMobAdapterTests
     }
 
     [Fact]
+    public void A_loaded_video_that_outlived_its_lifetime_at_the_network_no_longer_counts_as_loaded()
+    {
+        StartAndLoad();
+        _scene.Tick(FRAME);
+        Assert.True(_adMob.IsVideoLoaded());
+
+        _clock.Now += AdMobAd.AdLifetime - TimeSpan.FromSeconds(1);
+        Assert.True(_adMob.IsVideoLoaded());
+        _clock.Now += TimeSpan.FromSeconds(1);
+        Assert.False(_adMob.IsVideoLoaded());
+    }
+
+    [Fact]
     public void The_remote_table_sets_the_switch_and_the_share_at_init()
     {
         _adMob.SetDefaults(true, 100);
@@ -240,6 +255,16 @@ public sealed class AppodealListenerTests
         _listener.OnRewardedVideoClosed(true);
 
         Assert.Equal(["log Reward: 1 reward", "ended Success", "log onRewardedVideoClosed. finished: True", "closed"], _reports);
+    }
+
+    [Fact]
+    public void An_expired_video_counts_as_gone_until_the_next_one_loads()
+    {
+        Assert.False(_listener.IsExpired);
+        _listener.OnRewardedVideoExpired();
+        Assert.True(_listener.IsExpired);
+        _listener.OnRewardedVideoLoaded(false);
+        Assert.False(_listener.IsExpired);
     }
 
     [Fact]

@@ -257,6 +257,49 @@ public sealed class OurGamesManagerTests : IDisposable
         Assert.True(run.LoggedError("No version"), run.Log.Describe());
     }
 
+    public static TheoryData<string, Action<CatalogSite>> UnfinishedNewVersions => new()
+    {
+        { "not JSON", site => site.ServeCatalog("{\"GamesCount\": 1, \"Game0\": {") },
+        { "an array", site => site.ServeCatalog("[{\"GamesCount\": 1}]") },
+        { "null", site => site.ServeCatalog("null") },
+        { "no catalog", site => site.Server.Serve(CatalogSite.ROOT + "/catalog.txt", "gone", status: 404) },
+        { "a missing picture", site => site.ServeCatalog(Game("Alpha", "alpha.png"), Game("Delta", "never-there.png")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfinishedNewVersions))]
+    public void A_new_version_whose_catalog_or_pictures_do_not_all_arrive_leaves_the_good_cache_in_use_and_untouched(string kind, Action<CatalogSite> serve)
+    {
+        ServeStandardSite(version: "5");
+        _site.Start().Dispose();
+        var files = Directory.GetFiles(_site.CacheFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        var contents = files.Select(File.ReadAllBytes).ToArray();
+
+        _site.ServeVersion("6");
+        _site.ServeFile("alpha.png", CatalogSite.Png(Green));
+        serve(_site);
+        using (var run = _site.Start())
+        {
+            Assert.True(run.Manager.IsReady, kind + ": " + run.Log.Describe());
+            Assert.Equal(["Alpha", "Beta"], run.Manager.Games.Select(g => g.GameName));
+            Assert.Contains(run.Log.Errors, e => e.Contains("The new catalog (version 6) is not taken: ", StringComparison.Ordinal) && e.EndsWith("; the cached catalog (version 5) stays", StringComparison.Ordinal));
+            Assert.False(run.Logged("Cache is cleared"), run.Log.Describe());
+        }
+
+        Assert.Equal(files, Directory.GetFiles(_site.CacheFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        Assert.Equal(contents, files.Select(File.ReadAllBytes));
+
+        // Once the new version is whole on the server, the next start swaps the cache over.
+        _site.ServeCatalog(Game("Alpha", "alpha.png"), Game("Delta", "delta.png"));
+        _site.ServeFile("delta.png", CatalogSite.Png(Red));
+        using var next = _site.Start();
+        Assert.True(next.Manager.IsReady, next.Log.Describe());
+        Assert.Equal(["Alpha", "Delta"], next.Manager.Games.Select(g => g.GameName));
+        Assert.Equal("6", File.ReadAllText(_site.Cached("version.txt")));
+        AssertClose(Green, CachedColor(_site.Cached("alpha.png")));
+        Assert.False(File.Exists(_site.Cached(Path.Combine("pics", "deep", "beta.jpg"))));
+    }
+
     [Fact]
     public void The_new_version_is_stored_only_once_the_old_cache_could_be_cleared()
     {
@@ -286,6 +329,11 @@ public sealed class OurGamesManagerTests : IDisposable
     [InlineData("C:/escape.png")]
     [InlineData("..\\..\\escape.png")]
     [InlineData("catalog.txt")]
+    [InlineData("%2e%2e/%2e%2e/escape.png")]
+    [InlineData("pics/%2E%2E/%2E%2E/%2E%2E/escape.png")]
+    [InlineData("pics%2f..%2f..%2f..%2fescape.png")]
+    [InlineData("pics%5C..%5C..%5Cescape.png")]
+    [InlineData("%252e%252e/%252e%252e/escape.png")]
     public void A_picture_path_that_leaves_the_cache_folder_or_names_its_catalog_is_refused_and_nothing_is_read_written_or_asked_for(string imagePath)
     {
         _site.ServeVersion("1");

@@ -69,7 +69,8 @@ public class NewAppodealAd : BaseAdService, IAppodealInitializationListener
 
     public override void ShowVideo() => _sdk?.Show(AppodealSdk.SHOW_REWARDED_VIDEO);
 
-    public override bool IsVideoLoaded() => _sdk?.IsLoaded(AppodealSdk.REWARDED_VIDEO) ?? false;
+    /// <summary>The SDK's loaded state, unless the network said the loaded video expired and none has loaded since.</summary>
+    public override bool IsVideoLoaded() => !Listener.IsExpired && (_sdk?.IsLoaded(AppodealSdk.REWARDED_VIDEO) ?? false);
 
     /// <summary>The end of the SDK's start; its errors are not acted on.</summary>
     public void OnInitializationFinished(IReadOnlyList<string> errors)

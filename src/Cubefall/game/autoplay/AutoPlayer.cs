@@ -32,7 +32,7 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
-        var movement = Movement.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(AutoPlayer));
         if (movement is null || !movement.TakesCommands)
         {
             return;
@@ -98,7 +98,7 @@ public sealed class AutoPlayer : Component
 
     private void Plan(CubesGroup group)
     {
-        var controller = SceneCubesController.Instance;
+        var controller = Required.Of(SceneCubesController.Instance, nameof(AutoPlayer));
         if (controller is null)
         {
             return;

@@ -33,7 +33,7 @@ public sealed class CubeArray : Component
     public bool UpdateHasCubeMatrixAndCheckIntersection()
     {
         ClearHasCubeMatrix();
-        var controller = SceneCubesController.Instance;
+        var controller = Required.Of(SceneCubesController.Instance, nameof(CubeArray));
         if (controller is null)
         {
             return false;
@@ -68,7 +68,7 @@ public sealed class CubeArray : Component
     public bool UpdateHasCubeMatrixAndCheckGroupCells(CubesGroup group)
     {
         ClearHasCubeMatrix();
-        var controller = SceneCubesController.Instance;
+        var controller = Required.Of(SceneCubesController.Instance, nameof(CubeArray));
         if (controller is null)
         {
             return false;
@@ -126,7 +126,7 @@ public sealed class CubeArray : Component
             }
         }
 
-        var controller = SceneCubesController.Instance;
+        var controller = Required.Of(SceneCubesController.Instance, nameof(CubeArray));
         if (_fullLines.Count == 0 || controller is null)
         {
             return;

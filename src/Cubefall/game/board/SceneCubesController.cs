@@ -273,60 +273,8 @@ public sealed class SceneCubesController : Component, IDictionarable
         }
     }
 
-    /// <summary>
-    /// What makes a saved "cubes" entry impossible on a real board, or null when it is one: more cubes
-    /// than cells, a negative count or type, a position that is not a number or lies off the board, two
-    /// cubes in one cell. Costs one step per claimed cube, and the claim is checked first.
-    /// </summary>
-    public static string? FindSaveFault(IDictionary<string, object?>? data)
-    {
-        if (data is null)
-        {
-            return null;
-        }
-
-        var columns = CubeArray.CubeMatrixLength0;
-        var rows = CubeArray.CubeMatrixLength1;
-        var count = data.GetInt("count", 0);
-        if (count < 0 || count > columns * rows)
-        {
-            return string.Format(CultureInfo.InvariantCulture, "{0} cubes claimed, a board holds 0 to {1}", count, columns * rows);
-        }
-
-        var taken = new bool[columns, rows];
-        for (var i = 0; i < count; i++)
-        {
-            var entry = data.GetDictionary(CubeKey(i));
-            var type = entry.GetInt(Cube.TYPE_SAVE_KEY, 0);
-            var x = entry.GetFloat("x", 0);
-            var y = entry.GetFloat("y", 0);
-            if (type < 0)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "cube {0} has type {1}", i, type);
-            }
-
-            if (!float.IsFinite(x) || !float.IsFinite(y))
-            {
-                return string.Format(CultureInfo.InvariantCulture, "cube {0} stands at ({1}, {2})", i, x, y);
-            }
-
-            var column = MathF.Floor(x);
-            var row = MathF.Floor(y);
-            if (column < 0 || column >= columns || row < 0 || row >= rows)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "cube {0} at ({1}, {2}) is off the board", i, x, y);
-            }
-
-            if (taken[(int)column, (int)row])
-            {
-                return string.Format(CultureInfo.InvariantCulture, "cube {0} shares column {1}, row {2} with another", i, column, row);
-            }
-
-            taken[(int)column, (int)row] = true;
-        }
-
-        return null;
-    }
+    /// <summary>What makes a saved "cubes" entry impossible on a real board, or null when it is one (the save table's rules).</summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data) => SaveCheck.FindCubesFault(data);
 
     protected override void Awake()
     {
@@ -343,7 +291,8 @@ public sealed class SceneCubesController : Component, IDictionarable
         Singleton.Release(ref _instance, this);
     }
 
-    private static string CubeKey(int index) => string.Format(CultureInfo.InvariantCulture, "cubes_{0}", index);
+    /// <summary>The key of the saved cube at <paramref name="index"/>: "cubes_0", "cubes_1", ….</summary>
+    public static string CubeKey(int index) => string.Format(CultureInfo.InvariantCulture, "cubes_{0}", index);
 
     private string GetValueString(int cubeType)
     {

@@ -12,23 +12,15 @@ public sealed class StackWarning : Component
     public const int FIRST_WARNING_ROW = 10;
     public const int LAST_WARNING_ROW = 11;
 
-    private static StackWarning? _instance;
-
-    public static StackWarning? Instance => _instance;
-
     /// <summary>A resting cube lies in the warning rows or above, and the match runs.</summary>
     public bool IsWarning { get; private set; }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
-
     protected override void Update()
     {
-        var reached = Movement.Instance is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
-        if (reached && !IsWarning && MainMenu.Instance?.GameScreen?.SceneObject.ActiveSelf == true)
+        var reached = Required.Of(Movement.Instance, nameof(StackWarning)) is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
+        if (reached && !IsWarning && Required.Of(MainMenu.Instance, nameof(StackWarning))?.GameScreen?.SceneObject.ActiveSelf == true)
         {
-            GameAudioManager.Instance?.PlayWarning();
+            Required.Of(GameAudioManager.Instance, nameof(StackWarning))?.PlayWarning();
         }
 
         IsWarning = reached;
@@ -36,7 +28,7 @@ public sealed class StackWarning : Component
 
     private static bool StackReachesWarningRows()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(SceneCubesController.Instance, nameof(StackWarning))?.GetAllCubes();
         if (cubes is null)
         {
             return false;

@@ -91,14 +91,14 @@ public sealed class Rotation : Component
         }
     }
 
-    private static bool Collides() => CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
+    private static bool Collides() => Required.Of(CubeArray.Instance, nameof(Rotation))?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
 
     // A replay re-run on a thread of its own plays no sound of the game's.
     private static void PlayCantMove()
     {
         if (Movement.Instance?.ReportsToGame != false)
         {
-            GameAudioManager.Instance?.PlayCantMove();
+            Required.Of(GameAudioManager.Instance, nameof(Rotation))?.PlayCantMove();
         }
     }
 }

@@ -11,19 +11,16 @@ public enum InputKind
 
 /// <summary>
 /// Follows which input the player uses: a press of a playing key makes it the keys, a gamepad button or
-/// its stick the gamepad, a pointer press the mouse (on a desktop) or touch. It starts as the mouse on a
+/// its stick the gamepad, a pointer press (however short) the mouse (on a desktop) or touch. It starts as the mouse on a
 /// desktop and as touch elsewhere.
 /// </summary>
 public sealed class InputKindTracker : Component
 {
     private static readonly Key[] _playingKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.X, Key.Z];
 
-    private static InputKindTracker? _instance;
-
     private bool _started;
     private InputKind _current;
-
-    public static InputKindTracker? Instance => _instance;
+    private long _pressesSeen;
 
     public InputKind Current
     {
@@ -45,10 +42,6 @@ public sealed class InputKindTracker : Component
         _started = true;
         _current = kind;
     }
-
-    protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     protected override void Update()
     {
@@ -74,8 +67,11 @@ public sealed class InputKindTracker : Component
             }
         }
 
-        if (input.Pointers.IsPressed(0))
+        // Every press counts, also a click so short that its release came in the same frame.
+        var presses = input.Pointers.PressCount;
+        if (presses != _pressesSeen)
         {
+            _pressesSeen = presses;
             Use(PointerKind);
         }
     }

@@ -65,7 +65,7 @@ public sealed class KeyAndPadControl : Component
 
     protected override void Update()
     {
-        var movement = Movement.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(KeyAndPadControl));
         if (movement is null || !movement.TakesCommands)
         {
             // A key held while a window was up does not slide the group once it closes.
@@ -76,7 +76,7 @@ public sealed class KeyAndPadControl : Component
         var input = Scene.Input;
         var keys = input.Keyboard;
         var pad = input.Gamepad;
-        var audio = GameAudioManager.Instance;
+        var audio = Required.Of(GameAudioManager.Instance, nameof(KeyAndPadControl));
         Slide(movement, keys, pad, audio);
 
         var clockwise = keys.GetKeyDown(Key.Up) || keys.GetKeyDown(Key.X) || pad.GetButtonDown(PadButton.A)

@@ -40,7 +40,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        var movement = Movement.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(ShootDragPanel));
         if (movement is null || !movement.TakesCommands)
         {
             return;
@@ -53,7 +53,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
 
     public void OnDrag(PointerEventData eventData)
     {
-        var movement = Movement.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(ShootDragPanel));
         if (movement is null || movement.State != MovementStateType.Waiting || movement.IsFrozen)
         {
             return;
@@ -88,7 +88,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
             if (MathF.Abs(column - old) > float.Epsilon)
             {
                 _soundDelayTimer = _soundDelay;
-                GameAudioManager.Instance?.PlayRotateSound();
+                Required.Of(GameAudioManager.Instance, nameof(ShootDragPanel))?.PlayRotateSound();
             }
         }
 
@@ -97,7 +97,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        var movement = Movement.Instance;
+        var movement = Required.Of(Movement.Instance, nameof(ShootDragPanel));
         if (_wasDrag)
         {
             _wasDrag = false;
@@ -105,7 +105,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
                 && (eventData.Position.Y - _startPointY) / Screen.Height > _relativeYToShoot)
             {
                 movement.Shoot();
-                GameAudioManager.Instance?.PlayMakeMoveSound();
+                Required.Of(GameAudioManager.Instance, nameof(ShootDragPanel))?.PlayMakeMoveSound();
             }
 
             return;
@@ -114,7 +114,7 @@ public sealed class ShootDragPanel : ScreenPointerTarget, IPointerDownHandler, I
         if (movement is { TakesCommands: true })
         {
             movement.RotateRight();
-            GameAudioManager.Instance?.PlayRotateSound();
+            Required.Of(GameAudioManager.Instance, nameof(ShootDragPanel))?.PlayRotateSound();
         }
     }
 

@@ -1,3 +1,4 @@
+using Cubefall.Engine;
 using Nox.Game.Analytics;
 
 /// <summary>
@@ -18,7 +19,7 @@ public sealed partial class Movement
     /// </summary>
     public void Logic2048()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(SceneCubesController.Instance, nameof(Movement))?.GetAllCubes();
         if (cubes is null)
         {
             return;
@@ -209,14 +210,14 @@ public sealed partial class Movement
             return;
         }
 
-        var gameManager = GameManager.Instance;
+        var gameManager = Required.Of(GameManager.Instance, nameof(Movement));
         gameManager?.AddScore(cubeType);
-        PlayStatistics.Instance?.CountMerge();
+        Required.Of(_statistics, nameof(Movement))?.CountMerge();
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);
         MergedEvent?.Invoke(cubeType);
-        GameAudioManager.Instance?.PlayMerge();
-        AnalyticsManager.Instance?.LogEvent("CubesMerged", cubeTypeValue, "");
+        Required.Of(GameAudioManager.Instance, nameof(Movement))?.PlayMerge();
+        Required.Of(AnalyticsManager.Instance, nameof(Movement))?.LogEvent("CubesMerged", cubeTypeValue, "");
         if (gameManager is not null && gameManager.MaxCubeType < cubeType)
         {
             gameManager.SetMaxCubeType(cubeType, cubeTypeValue);

@@ -30,6 +30,7 @@ public sealed partial class Movement : Component, IDictionarable
     private IBoardFreezeSource? _freezeSource;
     private bool _wasFrozen;
     private bool _reportsToGame = true;
+    private PlayStatistics? _statistics;
 
     // Starts at 0, so the very first frame already runs a merge step.
     private float _logic2048Timer;
@@ -141,6 +142,9 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Records an input that the board does not see itself (the match coming back from a saved game).</summary>
     public void RecordInput(ReplayInputKind kind) => InputEvent?.Invoke(new ReplayInput(StepCount, kind));
 
+    /// <summary>Scene wiring: the play statistics that count merges and finished matches.</summary>
+    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+
     public float GetPosX() => actualGroup?.Transform.Position.X ?? 0f;
 
     /// <summary>
@@ -173,7 +177,7 @@ public sealed partial class Movement : Component, IDictionarable
         // Dropping a group that overlaps resting cubes would leave two cubes in one cell, so a slide into
         // taken cells is refused like one past the board's edge. Only the group's own new cells count: a
         // collision elsewhere on the board must not freeze the controls.
-        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckGroupCells(actualGroup) == true)
+        if (Required.Of(CubeArray.Instance, nameof(Movement))?.UpdateHasCubeMatrixAndCheckGroupCells(actualGroup) == true)
         {
             origin.Position = old;
             return false;
@@ -256,7 +260,7 @@ public sealed partial class Movement : Component, IDictionarable
     public void SpawnNew()
     {
         ReleaseGroup();
-        var spawner = GroupSpawner.Instance;
+        var spawner = Required.Of(GroupSpawner.Instance, nameof(Movement));
         if (spawner is null)
         {
             return;
@@ -276,7 +280,7 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Ends the game when the board (with the hanging group) has a collision; the failed group stays where it is.</summary>
     public void CheckForGameOver()
     {
-        if (CubeArray.Instance?.UpdateHasCubeMatrixAndCheckIntersection() != true)
+        if (Required.Of(CubeArray.Instance, nameof(Movement))?.UpdateHasCubeMatrixAndCheckIntersection() != true)
         {
             return;
         }
@@ -288,9 +292,9 @@ public sealed partial class Movement : Component, IDictionarable
             return;
         }
 
-        GameManager.Instance?.SyncScoreToLeaderBoard();
-        PlayStatistics.Instance?.RecordGameOver();
-        MainMenu.Instance?.ShowGameOverWindow();
+        Required.Of(GameManager.Instance, nameof(Movement))?.SyncScoreToLeaderBoard();
+        Required.Of(_statistics, nameof(Movement))?.RecordGameOver();
+        Required.Of(MainMenu.Instance, nameof(Movement))?.ShowGameOverWindow();
     }
 
     /// <summary>
@@ -299,7 +303,7 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void MoveCubes()
     {
-        var cubes = SceneCubesController.Instance?.GetAllCubes();
+        var cubes = Required.Of(SceneCubesController.Instance, nameof(Movement))?.GetAllCubes();
         if (cubes is null)
         {
             return;
@@ -387,7 +391,7 @@ public sealed partial class Movement : Component, IDictionarable
     /// </summary>
     public void LoadFromDictionary(IDictionary<string, object?>? data)
     {
-        if (FindSaveFault(data, GroupSpawner.Instance?.groups.Count ?? 0) is { } fault)
+        if (FindSaveFault(data, Required.Of(GroupSpawner.Instance, nameof(Movement))?.groups.Count ?? 0) is { } fault)
         {
             throw new InvalidDataException("The saved movement cannot be loaded: " + fault);
         }
@@ -406,46 +410,15 @@ public sealed partial class Movement : Component, IDictionarable
         var cube2 = data.GetInt(_groupCubeKeys[2], 0);
         var cube3 = data.GetInt(_groupCubeKeys[3], 0);
         ReleaseGroup();
-        var spawner = GroupSpawner.Instance ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
+        var spawner = Required.Of(GroupSpawner.Instance, nameof(Movement)) ?? throw new InvalidOperationException("No GroupSpawner in the scene.");
         actualGroup = spawner.SpawnSpecific(index, cube0, cube1, cube2, cube3);
         actualGroup.Rotation.ResetRotation();
         _state = MovementStateType.Waiting;
         CheckForGameOver();
     }
 
-    /// <summary>
-    /// What makes a saved "movement" entry impossible, or null when it is a real one: a state the loop does
-    /// not know (it would never leave it), a group of a template that does not exist, a negative cube type.
-    /// </summary>
-    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount)
-    {
-        var state = data.GetInt("state", 0);
-        if (!Enum.IsDefined((MovementStateType)state))
-        {
-            return string.Format(CultureInfo.InvariantCulture, "unknown state {0}", state);
-        }
-
-        if (!data.GetBool("has", false))
-        {
-            return null;
-        }
-
-        var index = data.GetInt("index", 0);
-        if (index < 0 || index >= templateCount)
-        {
-            return string.Format(CultureInfo.InvariantCulture, "group template {0} of {1}", index, templateCount);
-        }
-
-        foreach (var key in _groupCubeKeys)
-        {
-            if (data.GetInt(key, 0) < 0)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "group cube {0} has type {1}", key, data.GetInt(key, 0));
-            }
-        }
-
-        return null;
-    }
+    /// <summary>What makes a saved "movement" entry impossible, or null when it is a real one (the save table's rules).</summary>
+    public static string? FindSaveFault(IDictionary<string, object?>? data, int templateCount) => SaveCheck.FindMovementFault(data, templateCount);
 
     protected override void Awake()
     {

@@ -43,5 +43,5 @@ public class OurGamesDialogItem : Component
     protected override void Awake() => _button?.OnClick.AddListener(OpenLink);
 
     // No click sound: the store page takes over.
-    private void OpenLink() => OurGamesManager.Instance?.OpenLink(_gameName);
+    private void OpenLink() => Required.Of(OurGamesManager.Instance, nameof(OurGamesDialogItem))?.OpenLink(_gameName);
 }

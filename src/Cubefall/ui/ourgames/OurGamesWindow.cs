@@ -40,7 +40,7 @@ public class OurGamesWindow : BaseWindow
 
     private void RefreshItems()
     {
-        var games = OurGamesManager.Instance?.Games ?? [];
+        var games = Required.Of(OurGamesManager.Instance, nameof(OurGamesWindow))?.Games ?? [];
         while (items.Count > 0 && items.Count < games.Count && items[0].Clone() is { } clone)
         {
             items.Add(clone);

@@ -15,9 +15,6 @@ public class AdManager : Component
 {
     public const int FAILED_COUNT_BEFORE_RETRY = 10;
 
-    /// <summary>The largest share a network counts with; larger (and negative) remote values are clamped.</summary>
-    public const int MAX_CHANCE = 10000;
-
     private static AdManager? _instance;
 
     private readonly object _logsGate = new();
@@ -36,6 +33,7 @@ public class AdManager : Component
     private bool _isResultFromVideoGot;
     private VideoEndedResult _isResultFromVideoSuccess;
     private volatile bool _isGamePaused;
+    private bool _isReleasingLogs;
     private bool _isWatchInProgress;
     private int _failsToShowCount;
     private bool _isInitialized;
@@ -169,7 +167,17 @@ public class AdManager : Component
         OnVideoStartedEvent?.Invoke();
         OnConcreteVideoStartedEvent?.Invoke(analyticsName);
         Log("Show ad video. Service: " + service.ServiceName);
-        service.ShowVideo();
+        try
+        {
+            service.ShowVideo();
+        }
+        catch (Exception e)
+        {
+            // No result will ever come for a show that failed to start: end it here as failed.
+            LogError("Ad service '" + service.ServiceName + "' failed to show a video. Error: " + e.Message + ". StackTrace: " + e.StackTrace);
+            _isVideoStarted = false;
+            Deliver(() => VideoFinished(VideoEndedResult.Failed));
+        }
     }
 
     /// <summary>Whether a started network has a video ready; a failure while asking counts as none.</summary>
@@ -206,7 +214,7 @@ public class AdManager : Component
     {
         lock (_logsGate)
         {
-            if (_isGamePaused)
+            if (_isGamePaused || _isReleasingLogs)
             {
                 _logs.Add(message);
                 return;
@@ -221,7 +229,7 @@ public class AdManager : Component
     {
         lock (_logsGate)
         {
-            if (_isGamePaused)
+            if (_isGamePaused || _isReleasingLogs)
             {
                 _logs.Add("Error: " + message);
                 return;
@@ -272,7 +280,7 @@ public class AdManager : Component
     }
 
     /// <summary>A uniform whole number from 0 to <paramref name="total"/>, both included.</summary>
-    protected virtual long DrawShare(long total) => GameRandom.Range(0, (int)Math.Min(total, int.MaxValue - 1) + 1);
+    protected virtual long DrawShare(long total) => GameRandom.Range(0L, total + 1);
 
     protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
 
@@ -281,7 +289,6 @@ public class AdManager : Component
     /// <summary>The platform's pause and resume: on resume the held lines are written, then a held result is delivered.</summary>
     protected override void OnApplicationPause(bool isPaused)
     {
-        List<string> held;
         lock (_logsGate)
         {
             _isGamePaused = isPaused;
@@ -290,18 +297,10 @@ public class AdManager : Component
                 return;
             }
 
-            // Swapped out under the lock, so a line a network adds meanwhile goes to the fresh list.
-            held = _logs;
-            _logs = _spareLogs;
-            _spareLogs = held;
+            _isReleasingLogs = true;
         }
 
-        foreach (var line in held)
-        {
-            Log(line);
-        }
-
-        held.Clear();
+        ReleaseHeldLogs();
         if (_isVideoStarted && _isResultFromVideoGot)
         {
             _isVideoStarted = false;
@@ -310,7 +309,37 @@ public class AdManager : Component
         }
     }
 
-    private static long ClampChance(int chance) => Math.Clamp(chance, 0, MAX_CHANCE);
+    // Until the held lines are all out, a line that comes meanwhile (from a network's thread or from the
+    // writing itself) joins the end of the held ones, so every line comes out in the order it was made.
+    private void ReleaseHeldLogs()
+    {
+        while (true)
+        {
+            List<string> held;
+            lock (_logsGate)
+            {
+                if (_logs.Count == 0 || _isGamePaused)
+                {
+                    _isReleasingLogs = false;
+                    return;
+                }
+
+                held = _logs;
+                _logs = _spareLogs;
+                _spareLogs = held;
+            }
+
+            foreach (var line in held)
+            {
+                _logger?.Log(TaggedLogger.Prefix(_tag) + line);
+            }
+
+            held.Clear();
+        }
+    }
+
+    // A negative remote share counts as none; a large one keeps its weight (the total is 64-bit).
+    private static long ClampChance(int chance) => Math.Max(chance, 0);
 
     private void ShowAdNotLoadedMessage()
     {

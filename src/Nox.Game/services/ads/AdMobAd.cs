@@ -16,11 +16,15 @@ public class AdMobAd : BaseAdService
     /// <summary>Game-time seconds from the frame that sees the loaded flag to the loaded event.</summary>
     public const float LOADED_DELAY = 1f;
 
+    /// <summary>How long a loaded rewarded ad can still be shown; an older one has expired at the network.</summary>
+    public static readonly TimeSpan AdLifetime = TimeSpan.FromHours(1);
+
     protected string _androidUnitId = "sim-admob-android/rewarded";
     protected string _iosUnitId = "sim-admob-ios/rewarded";
     private volatile AdMobRewardedAd? _rewardedAd;
     private volatile bool _isAdJustLoaded;
     private volatile bool _isRewardEarned;
+    private DateTimeOffset? _loadedAt;
     private AdMobSdk? _sdk;
 
     public override string ServiceName => "AdMob";
@@ -70,8 +74,19 @@ public class AdMobAd : BaseAdService
         _rewardedAd?.Show();
     }
 
-    /// <summary>The rewarded ad's own state; false until it has been created.</summary>
-    public override bool IsVideoLoaded() => _rewardedAd?.IsLoaded() ?? false;
+    /// <summary>
+    /// The rewarded ad's own state, false until it has been created, once it has been shown, and once it
+    /// has been loaded longer than <see cref="AdLifetime"/> (the network no longer shows it then).
+    /// </summary>
+    public override bool IsVideoLoaded()
+    {
+        if (_rewardedAd is not { } ad || !ad.IsLoaded())
+        {
+            return false;
+        }
+
+        return _loadedAt is not { } loadedAt || Scene.Host.UtcNow - loadedAt < AdLifetime;
+    }
 
     protected override void Update()
     {
@@ -81,6 +96,7 @@ public class AdMobAd : BaseAdService
         }
 
         _isAdJustLoaded = false;
+        _loadedAt = Scene.Host.UtcNow;
         StartRoutine(RaiseLoadedLater());
     }
 

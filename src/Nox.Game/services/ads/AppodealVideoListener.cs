@@ -10,7 +10,16 @@ namespace Nox.Game.Ads;
 /// </summary>
 public sealed class AppodealVideoListener(Action<string> log, Action loaded, Action<VideoEndedResult> ended, Action closed) : IAppodealRewardedVideoListener
 {
-    public void OnRewardedVideoLoaded(bool isPrecache) => loaded();
+    private volatile bool _isExpired;
+
+    /// <summary>The network said the loaded video expired and has not loaded another since.</summary>
+    public bool IsExpired => _isExpired;
+
+    public void OnRewardedVideoLoaded(bool isPrecache)
+    {
+        _isExpired = false;
+        loaded();
+    }
 
     public void OnRewardedVideoFailedToLoad() => log("video load failed");
 
@@ -39,7 +48,11 @@ public sealed class AppodealVideoListener(Action<string> log, Action loaded, Act
         closed();
     }
 
-    public void OnRewardedVideoExpired() => log("onRewardedVideoExpired");
+    public void OnRewardedVideoExpired()
+    {
+        _isExpired = true;
+        log("onRewardedVideoExpired");
+    }
 
     public void OnRewardedVideoClicked() => log("onRewardedVideoClicked");
 }

@@ -129,12 +129,20 @@ public class OurGamesManager : Component
 
         if (_remoteVersion >= 0 && _remoteVersion != _version)
         {
-            var cleared = ClearCache();
-            yield return null;
-            if (cleared)
+            if (CachedCatalogLoads())
             {
-                _version = _remoteVersion;
-                SaveVersion();
+                // A good cache stays until the new catalog and all its pictures are in hand.
+                yield return RefreshKeepingTheCache();
+            }
+            else
+            {
+                var cleared = ClearCache();
+                yield return null;
+                if (cleared)
+                {
+                    _version = _remoteVersion;
+                    SaveVersion();
+                }
             }
         }
 
@@ -145,7 +153,11 @@ public class OurGamesManager : Component
         }
 
         yield return null;
-        yield return LoadCatalog();
+        if (_gamesDataContainer is null)
+        {
+            yield return LoadCatalog();
+        }
+
         if (_gamesDataContainer is not { IsSuccessLoaded: true } container)
         {
             _log.LogError("Catalog not loaded");
@@ -283,7 +295,12 @@ public class OurGamesManager : Component
 
     private IEnumerator LoadImage(GameData game)
     {
-        if (!Cache.TryResolve(game.ImagePath, out var path, out var reason) || IsOwnFile(path, ref reason))
+        if (game.ImageSprite is not null)
+        {
+            yield break;
+        }
+
+        if (!TryPicturePlaces(game.ImagePath, out var path, out var url, out var reason))
         {
             _log.LogError("Wrong image path: '" + game.ImagePath + "' (" + reason + "); the game stays without picture");
             yield break;
@@ -315,7 +332,6 @@ public class OurGamesManager : Component
             yield break;
         }
 
-        var url = Url(game.ImagePath);
         PictureTexture? downloaded = null;
         yield return GetTextureRequest(url, (_, t) => downloaded = t);
         if (downloaded is null)
@@ -339,6 +355,57 @@ public class OurGamesManager : Component
         }
 
         yield return null;
+    }
+
+    /// <summary>
+    /// The cached file and the download address of a catalog picture; false with the reason when either
+    /// would leave its folder: the file the cache folder, the address the catalog's root (encoded dots
+    /// and slashes count as what they stand for, since a server decodes them).
+    /// </summary>
+    private bool TryPicturePlaces(string imagePath, out string path, out string url, out string reason)
+    {
+        url = "";
+        if (!Cache.TryResolve(imagePath, out path, out reason) || IsOwnFile(path, ref reason))
+        {
+            return false;
+        }
+
+        return TryPictureUrl(imagePath, out url, out reason);
+    }
+
+    private bool TryPictureUrl(string imagePath, out string url, out string reason)
+    {
+        url = "";
+        var decoded = imagePath;
+        for (var i = 0; i < 4 && decoded.Contains('%', StringComparison.Ordinal); i++)
+        {
+            decoded = Uri.UnescapeDataString(decoded);
+        }
+
+        if (decoded.Contains('\\', StringComparison.Ordinal) || decoded.Count(c => c == '/') != imagePath.Count(c => c == '/'))
+        {
+            reason = "the address holds an encoded slash or a backslash";
+            return false;
+        }
+
+        if (decoded.Split('/').Any(part => part is ".." or "." or ""))
+        {
+            reason = "the address climbs out of the catalog's root";
+            return false;
+        }
+
+        if (!Uri.TryCreate(Url(imagePath), UriKind.Absolute, out var address)
+            || !Uri.TryCreate(_rootUrl + "/", UriKind.Absolute, out var root)
+            || !address.AbsoluteUri.StartsWith(root.AbsoluteUri, StringComparison.Ordinal)
+            || address.AbsoluteUri.Length == root.AbsoluteUri.Length)
+        {
+            reason = "the address does not lie under the catalog's root";
+            return false;
+        }
+
+        url = address.AbsoluteUri;
+        reason = "";
+        return true;
     }
 
     // A picture must not overwrite the cache's own version or catalog file.
@@ -366,6 +433,97 @@ public class OurGamesManager : Component
             _log.LogError("Broken cached file could not be deleted: " + path + ". Error: " + error);
         }
     }
+
+    /// <summary>Whether a cached catalog is there and loads (read quietly: this only decides how to refresh).</summary>
+    private bool CachedCatalogLoads()
+    {
+        var path = FilePath(CATALOG_FILE_NAME);
+        return Cache.Exists(path)
+            && Cache.TryReadText(path, MAX_CATALOG_BYTES, out var text, out _) == CacheRead.Read
+            && new GamesDataContainer(_gameName, null).TryLoadFromJson(text);
+    }
+
+    /// <summary>
+    /// Fetches the new version's catalog and every picture into memory; only when all are complete is the
+    /// old cache cleared and the new files, then the new version, written. Otherwise the cached catalog
+    /// and its pictures stay and are used in this run, and the next start tries again.
+    /// </summary>
+    private IEnumerator RefreshKeepingTheCache()
+    {
+        string? body = null;
+        yield return GetTxtRequest(Url(CATALOG_FILE_NAME), MAX_CATALOG_BYTES, (ok, text) => body = ok ? text : null);
+        var fresh = new GamesDataContainer(_gameName, _log.Logger);
+        if (body is null)
+        {
+            KeepTheCache("the catalog could not be downloaded");
+            yield break;
+        }
+
+        if (!fresh.TryLoadFromJson(body))
+        {
+            _log.LogError("CatalogJson is incorrect");
+            KeepTheCache("the catalog is incorrect");
+            yield break;
+        }
+
+        var pictures = new List<(string Path, byte[] Png)>(fresh.Games.Count);
+        foreach (var game in fresh.Games.ToArray())
+        {
+            if (!TryPicturePlaces(game.ImagePath, out var path, out var url, out var reason))
+            {
+                _log.LogError("Wrong image path: '" + game.ImagePath + "' (" + reason + "); the game stays without picture");
+                KeepTheCache("a picture path is refused");
+                yield break;
+            }
+
+            PictureTexture? downloaded = null;
+            yield return GetTextureRequest(url, (_, t) => downloaded = t);
+            var png = downloaded?.EncodeToPng(Codec, out _);
+            if (downloaded is null || png is null)
+            {
+                _log.LogError("texture is null. Url: " + url);
+                KeepTheCache("the picture " + game.ImagePath + " could not be downloaded");
+                yield break;
+            }
+
+            game.CreateSprite(downloaded);
+            pictures.Add((path, png));
+            yield return null;
+        }
+
+        // Complete: the swap. The pictures and the catalog are in memory, so this run uses them even if a write fails.
+        _gamesDataContainer = fresh;
+        if (!ClearCache())
+        {
+            yield break;
+        }
+
+        foreach (var (path, png) in pictures)
+        {
+            CreateFolderOf(path);
+            if (Cache.TryWriteBytes(path, png, out var error))
+            {
+                _log.Log("Image downloaded and cached: '" + path + "'");
+            }
+            else
+            {
+                _log.LogError("Fail to save file: " + path + ". Error: " + error);
+            }
+        }
+
+        var catalogPath = FilePath(CATALOG_FILE_NAME);
+        CreateFolderOf(catalogPath);
+        if (!Cache.TryWriteText(catalogPath, body, out var catalogError))
+        {
+            _log.LogError("Fail to save file: " + catalogPath + ". Error: " + catalogError);
+        }
+
+        _version = _remoteVersion;
+        SaveVersion();
+    }
+
+    private void KeepTheCache(string why) =>
+        _log.LogError("The new catalog (version " + _remoteVersion.ToString(CultureInfo.InvariantCulture) + ") is not taken: " + why + "; the cached catalog (version " + _version.ToString(CultureInfo.InvariantCulture) + ") stays");
 
     /// <summary>Deletes the pictures of the cached catalog's entries and the catalog itself; false when the old cache stays.</summary>
     private bool ClearCache()
