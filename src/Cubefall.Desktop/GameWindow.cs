@@ -101,9 +101,17 @@ internal sealed class GameWindow : IDisposable
             }
 
             input.Feed(scene.Input);
-            placement.Update(scene.Input.Keyboard);
-            // The scene runs in fixed steps, whatever the display's rate: a frame takes the steps its time holds.
-            for (var steps = fixedSteps.Take(interval); steps > 0; steps--)
+
+            // The scene runs in fixed steps, whatever the display's rate: a frame takes the steps its time
+            // holds. Keys pressed in a frame without a step wait for the next step, and the window's own
+            // keys (fullscreen) are read with them, so one press acts once.
+            var steps = fixedSteps.Take(interval);
+            if (steps > 0)
+            {
+                placement.Update(scene.Input.Keyboard);
+            }
+
+            for (; steps > 0; steps--)
             {
                 scene.Tick(FixedSteps.STEP_SECONDS);
             }

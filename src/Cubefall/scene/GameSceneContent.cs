@@ -130,6 +130,8 @@ public static class GameSceneContent
         contrast.Init(ui.Canvas.Transform, board.Controller);
         ui.SettingsWindow.SetContrastTheme(contrast);
         ui.GameOverWindow.SetContrastTheme(contrast);
+        ui.ReplayViewer.SetContrastTheme(contrast);
+        ui.MainMenu.SetRecorder(recorder);
         ui.MenuScreen.SetContrastTheme(contrast);
         ui.Controls.GameNextGroup.SetContrastTheme(contrast);
         contrastObj.SetActive(true);

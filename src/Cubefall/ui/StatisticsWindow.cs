@@ -23,6 +23,8 @@ public class StatisticsWindow : BaseWindow
     private UIText? _chartTop;
     private RectTransform[] _bars = [];
     private SceneObject? _noGames;
+    private UIButton? _bestMatch;
+    private UIButton? _lastMatch;
     private PlayStatistics? _statistics;
 
     /// <summary>Scene setting, before the window wakes: the outside area, close, the six values in row order, the chart's bars, its top value and the empty-chart note.</summary>
@@ -38,6 +40,9 @@ public class StatisticsWindow : BaseWindow
         _chartTop = chartTop;
         _noGames = noGames;
     }
+
+    /// <summary>Scene setting: the buttons that open the best and the last kept match in the replay viewer.</summary>
+    public void SetupReplays(UIButton bestMatch, UIButton lastMatch) => (_bestMatch, _lastMatch) = (bestMatch, lastMatch);
 
     /// <summary>"H:MM:SS" from one hour on, "M:SS" below it.</summary>
     public static string FormatTime(double seconds)
@@ -59,6 +64,8 @@ public class StatisticsWindow : BaseWindow
     {
         _missClickBackground?.OnClick.AddListener(Close);
         _closeButton?.OnClick.AddListener(Close);
+        _bestMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowBestReplay());
+        _lastMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowNewestReplay());
     }
 
     private static string Digits(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -81,6 +88,9 @@ public class StatisticsWindow : BaseWindow
             top = Math.Max(top, score);
         }
 
+        var hasReplays = MainMenu.Instance?.Replays.Count > 0;
+        SetInteractable(_bestMatch, hasReplays);
+        SetInteractable(_lastMatch, hasReplays);
         _noGames?.SetActive(scores.Count == 0);
         _chartTop?.SceneObject.SetActive(scores.Count > 0);
         SetText(_chartTop, Digits(top));
@@ -93,6 +103,14 @@ public class StatisticsWindow : BaseWindow
                 var height = top == 0 ? LOWEST_BAR : Math.Max(LOWEST_BAR, CHART_HEIGHT * scores[i] / top);
                 _bars[i].SizeDelta = _bars[i].SizeDelta with { Y = height };
             }
+        }
+    }
+
+    private static void SetInteractable(UIButton? button, bool interactable)
+    {
+        if (button is not null)
+        {
+            button.Interactable = interactable;
         }
     }
 

@@ -172,6 +172,7 @@ public sealed class ReplayStoreTests : IDisposable
             written.Add((started, score, path));
         }
 
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
         File.WriteAllText(Path.Combine(_folder, "notes" + ReplayCodec.FILE_EXTENSION), "not a replay");
         store.Write(new Replay(999) { StartedUnixSeconds = 1_700_000_000, Result = new ReplayResult(1, 0, 0, 0, false) }, store.PathOf(999, 1_700_000_000), 0);
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));

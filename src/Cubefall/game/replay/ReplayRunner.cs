@@ -36,33 +36,7 @@ public static class ReplayRunner
                 Replay.RULES_VERSION));
         }
 
-        if (Movement.Instance is null)
-        {
-            return RunHere(replay, options);
-        }
-
-        ReplayResult result = default;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                result = RunHere(replay, options);
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        })
-        { IsBackground = true, Name = "Replay re-run" };
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-        {
-            throw new InvalidOperationException("The replay's re-run failed: " + failure.Message, failure);
-        }
-
-        return result;
+        return OwnBoardThread.Run(() => RunHere(replay, options));
     }
 
     /// <summary>Reads and re-runs a replay file's bytes.</summary>
@@ -123,8 +97,14 @@ public sealed class SimulatedMatch : IDisposable
 {
     private readonly Scene _scene;
 
+    /// <remarks>A thread holds one board: on a thread that has one already, make the match on another (<see cref="OwnBoardThread"/>).</remarks>
     public SimulatedMatch(ulong seed)
     {
+        if (Movement.Instance is not null)
+        {
+            throw new InvalidOperationException("This thread has a board already; a simulated match needs a thread of its own.");
+        }
+
         _scene = new Scene();
         Board = BoardSceneContent.Build(_scene);
         Board.Movement.RunAsSimulation();
@@ -135,6 +115,9 @@ public sealed class SimulatedMatch : IDisposable
 
     /// <summary>One fixed step of 1/60 s.</summary>
     public void Step() => _scene.Tick(FixedSteps.STEP_SECONDS);
+
+    /// <summary>Lets the built-in player play this match (its inputs reach the board as a player's do).</summary>
+    public void AddAutoPlayer(float actionDelay) => _scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(actionDelay);
 
     /// <summary>Applies one input as the game's controls do.</summary>
     public void Apply(ReplayInput input)
@@ -186,5 +169,39 @@ public sealed class SimulatedMatch : IDisposable
         controller.LoadFromDictionary(cubes);
         movement.LoadFromDictionary(loop);
         spawner.LoadFromDictionary(next);
+    }
+}
+
+/// <summary>
+/// Runs work that builds a board of its own: on the calling thread when it has no board, else on a
+/// thread of its own (the board's singletons belong to their thread), returning when it is done.
+/// </summary>
+public static class OwnBoardThread
+{
+    public static T Run<T>(Func<T> work)
+    {
+        if (Movement.Instance is null)
+        {
+            return work();
+        }
+
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "Own board" };
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
+        return result;
     }
 }

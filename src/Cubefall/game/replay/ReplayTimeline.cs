@@ -12,9 +12,9 @@ public sealed class ReplayTimeline
     private const int CHUNK = 1 << CHUNK_BITS;
     private const int MAX_CUBES = ReplayBoard.COLUMNS * ReplayBoard.ROWS;
 
-    private readonly uint[]?[] _chunks;
-    private readonly int[] _frameStart;
-    private readonly int[] _scores;
+    private uint[]?[] _chunks = [];
+    private int[] _frameStart = [0, 0];
+    private int[] _scores = [0];
     private readonly List<int> _groupRests = [];
     private readonly object _restsLock = new();
     private int _written;
@@ -22,19 +22,18 @@ public sealed class ReplayTimeline
     private volatile bool _done;
     private Exception? _failure;
 
-    private ReplayTimeline(Replay replay)
+    private volatile Replay? _replay;
+    private int _totalSteps;
+
+    private ReplayTimeline()
     {
-        Replay = replay;
-        TotalSteps = replay.Result?.Steps ?? (replay.Inputs.Count > 0 ? replay.Inputs[^1].Step : 0);
-        _frameStart = new int[TotalSteps + 2];
-        _scores = new int[TotalSteps + 1];
-        _chunks = new uint[]?[((long)(TotalSteps + 1) * MAX_CUBES / CHUNK) + 2];
     }
 
-    public Replay Replay { get; }
+    /// <summary>The replay, once it has been read (null before, and when it could not be).</summary>
+    public Replay? Replay => _replay;
 
-    /// <summary>The steps the replay records (its length; 60 a second).</summary>
-    public int TotalSteps { get; }
+    /// <summary>The steps the replay records (its length; 60 a second); 0 until it has been read.</summary>
+    public int TotalSteps => Volatile.Read(ref _totalSteps);
 
     /// <summary>Frames 0 … AvailableSteps are built (frame s is the board after s steps).</summary>
     public int AvailableSteps => Volatile.Read(ref _available);
@@ -48,19 +47,31 @@ public sealed class ReplayTimeline
     public ReplayResult Reached { get; private set; }
 
     /// <summary>Starts building the timeline of <paramref name="replay"/> on a thread of its own.</summary>
-    public static ReplayTimeline Build(Replay replay, CancellationToken cancel = default)
+    public static ReplayTimeline Build(Replay replay, CancellationToken cancel = default) => Start(() => replay, cancel);
+
+    /// <summary>
+    /// Starts reading the replay file at <paramref name="path"/> and building its timeline on a thread of
+    /// its own, once <paramref name="store"/> has written what it was asked to (a match that has just ended).
+    /// </summary>
+    public static ReplayTimeline BuildFromFile(string path, ReplayStore? store, CancellationToken cancel = default) => Start(() =>
     {
-        var timeline = new ReplayTimeline(replay);
-        var thread = new Thread(() => timeline.Fill(cancel)) { IsBackground = true, Name = "Replay timeline" };
-        thread.Start();
-        return timeline;
-    }
+        store?.WaitForWrites(TimeSpan.FromSeconds(5));
+        return ReplayCodec.ReadFile(path);
+    }, cancel);
 
     /// <summary>Builds the whole timeline on the calling thread (benchmarks and tests).</summary>
     public static ReplayTimeline BuildNow(Replay replay)
     {
-        var timeline = new ReplayTimeline(replay);
-        timeline.Fill(CancellationToken.None);
+        var timeline = new ReplayTimeline();
+        timeline.Fill(() => replay, CancellationToken.None);
+        return timeline;
+    }
+
+    private static ReplayTimeline Start(Func<Replay> read, CancellationToken cancel)
+    {
+        var timeline = new ReplayTimeline();
+        var thread = new Thread(() => timeline.Fill(read, cancel)) { IsBackground = true, Name = "Replay timeline" };
+        thread.Start();
         return timeline;
     }
 
@@ -93,13 +104,20 @@ public sealed class ReplayTimeline
         return IsComplete ? TotalSteps : AvailableSteps;
     }
 
-    private void Fill(CancellationToken cancel)
+    private void Fill(Func<Replay> read, CancellationToken cancel)
     {
         try
         {
+            var replay = read();
+            var total = replay.Result?.Steps ?? (replay.Inputs.Count > 0 ? replay.Inputs[^1].Step : 0);
+            _frameStart = new int[total + 2];
+            _scores = new int[total + 1];
+            _chunks = new uint[]?[((long)(total + 1) * MAX_CUBES / CHUNK) + 2];
+            _replay = replay;
             Capture(0, [], 0);
+            Volatile.Write(ref _totalSteps, total);
             Publish(0);
-            Reached = ReplayRunner.Run(Replay, new ReplayRunOptions
+            Reached = ReplayRunner.Run(replay, new ReplayRunOptions
             {
                 Cancellation = cancel,
                 GroupPlaced = board =>
