@@ -23,16 +23,14 @@ public static class DesktopGame
         var screen = Display.TryProbe(out var noDisplay);
         if (noDisplay is not null)
         {
-            ConsoleLog.LogError(noDisplay);
-            return EXIT_NO_DISPLAY;
+            return Refuse(options, noDisplay, EXIT_NO_DISPLAY);
         }
 
         stats.StartStepDone("display probe");
         using var folder = RunFolder.TryOpen(DataFolder.Resolve(options.DataDir), out var problem);
         if (folder is null)
         {
-            ConsoleLog.LogError(problem!);
-            return EXIT_DATA_FOLDER;
+            return Refuse(options, problem!, EXIT_DATA_FOLDER);
         }
 
         // The log goes beside the saves once the folder is this run's alone, so two games never share one file.
@@ -124,5 +122,14 @@ public static class DesktopGame
         {
             ConsoleLog.LogError($"Frame statistics could not be written to {path}: {e.Message}");
         }
+    }
+
+    // A start that ends before its log file begins: the reason goes to the terminal and to the data
+    // folder's start-up log, where a player without a terminal finds it.
+    private static int Refuse(GameOptions options, string reason, int exitCode)
+    {
+        ConsoleLog.LogError(reason);
+        StartupErrorLog.Record(DataFolder.Resolve(options.DataDir), reason, TimeProvider.System);
+        return exitCode;
     }
 }

@@ -71,6 +71,41 @@ public static partial class Display
     }
 
     /// <summary>
+    /// Whether the X server offers direct rendering to a graphics driver (its DRI2 or DRI3 extension);
+    /// false on a virtual screen, where OpenGL renders in software; null where that cannot be asked (no
+    /// X display, another system).
+    /// </summary>
+    public static bool? OffersDirectRendering()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                return XQueryExtension(display, "DRI3", out _, out _, out _) != 0 || XQueryExtension(display, "DRI2", out _, out _, out _) != 0;
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The window size to ask for: the requested one, made smaller where the screen is smaller, keeping at
     /// least the game's minimum. <paramref name="message"/> says what was changed, or is null.
     /// </summary>
@@ -127,6 +162,9 @@ public static partial class Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayWidth(IntPtr display, int screen);

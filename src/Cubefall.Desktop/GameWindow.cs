@@ -34,32 +34,56 @@ internal sealed class GameWindow : IDisposable
         ];
     }
 
-    /// <summary>Opens the window; null when the windowing library could not make one.</summary>
+    /// <summary>
+    /// Opens the window; null when the windowing library could not make one. Multisampling smooths the
+    /// cubes' edges, but a software renderer pays for it with about half its speed: it is asked for only
+    /// where the environment and the X server point to a graphics driver, and when the context then
+    /// names a software renderer after all, the window is made again without it.
+    /// </summary>
     public static GameWindow? Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (!IsSoftwareRendering())
+        var multisample = !IsSoftwareRenderingAsked() && Display.OffersDirectRendering() != false;
+        if (!TryInit(width, height, title, multisample))
         {
-            // Multisampling smooths the cubes' edges; a software renderer pays for it with about half its speed.
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
-        {
-            // The display went away between the probe and the window (or refused a context): nothing may
-            // touch the window that does not exist.
             return null;
         }
 
+        var renderer = GlRenderer.CurrentName();
+        if (multisample && GlRenderer.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            multisample = false;
+            if (!TryInit(width, height, title, multisample))
+            {
+                return null;
+            }
+        }
+
+        ConsoleLog.Log($"OpenGL renderer: {renderer ?? "unknown"}; multisampling {(multisample ? "on" : "off")}.");
         Raylib.SetWindowMinSize(GameOptions.MIN_WIDTH, GameOptions.MIN_HEIGHT);
         SetIcon();
 
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         return new GameWindow();
+    }
+
+    /// <summary>Makes the window and its context; false when the windowing library could not.</summary>
+    private static bool TryInit(int width, int height, string title, bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+
+        // The display may go away between the probe and the window (or refuse a context): nothing may
+        // touch the window that does not exist.
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>The release archive's icon (icons/ beside bin/) on the window, for task bars that ask the window; none in a build tree.</summary>
@@ -182,7 +206,7 @@ internal sealed class GameWindow : IDisposable
         _closeRequested = true;
     }
 
-    /// <summary>Whether OpenGL is asked to render in software (the graphics library's own switch; the virtual screen sets it).</summary>
-    private static bool IsSoftwareRendering() =>
+    /// <summary>Whether OpenGL is asked to render in software (the graphics library's own switch; the virtual-screen scripts set it).</summary>
+    private static bool IsSoftwareRenderingAsked() =>
         Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } value && value != "0";
 }

@@ -4,7 +4,6 @@ using SkiaSharp;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>The first start in the real window: the consent prompt on a fresh data folder, accepted with a real click, not asked again.</summary>
-[Collection(WindowCollection.NAME)]
 public sealed class ConsentWindowTests
 {
     // On the apply button's fill (it takes the close button's place), clear of its label.

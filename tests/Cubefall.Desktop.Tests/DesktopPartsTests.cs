@@ -47,6 +47,7 @@ public class GameOptionsTests
     }
 }
 
+[Collection(ProcessEnvironmentCollection.NAME)]
 public class DataFolderTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace Cubefall.Desktop.Tests;
 /// Desktop play in the real window with real X input: the pause that freezes the board, clicks of no
 /// length, keyboard-only menus, fullscreen across runs and the wide layout.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class DesktopPlayWindowTests
 {
     private static readonly Vector2 _menuPlay = UiLayout.MenuPlay - new Vector2(175f, 0f);

@@ -9,8 +9,6 @@ namespace Cubefall.Desktop.Tests;
 /// The real game against bad stores, bad saves, a read-only folder and a missing display: what it does
 /// (starts or refuses), what it says, and what stays on disk byte for byte.
 /// </summary>
-// Games of their own run all the time here: they run apart from the window tests that time input.
-[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed class DurabilityTests
 {
@@ -180,6 +178,7 @@ public sealed class DurabilityTests
         Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
         Assert.Contains($"No display found (DISPLAY is '{display}'", game.Output, StringComparison.Ordinal);
         Assert.Contains("Start cubefall in a desktop session", game.Output, StringComparison.Ordinal);
+        Assert.Contains($"No display found (DISPLAY is '{display}'", File.ReadAllText(Path.Combine(dataDir, "logs", "cubefall-startup.log")), StringComparison.Ordinal);
     }
 
     [Fact]

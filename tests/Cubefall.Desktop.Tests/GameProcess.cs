@@ -74,7 +74,7 @@ public sealed class GameProcess : IDisposable
             }
 
             // Nobody's home does not exist: the runtime and the cache folder get a place of their own.
-            var home = Directory.CreateTempSubdirectory("cubefall-nobody-").FullName;
+            var home = TestFolders.New("nobody-home");
             File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
             info.Environment["HOME"] = home;
             info.Environment["XDG_CACHE_HOME"] = home;

@@ -10,8 +10,6 @@ namespace Cubefall.Desktop.Tests;
 /// and started again each time. The game says in its log which save reached the disk (its hash) and
 /// when a dropped group came to rest; from that the test knows what each start must load.
 /// </summary>
-// Games of their own run all the time here: they run apart from the window tests that time input.
-[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed partial class KillTests
 {
@@ -38,8 +36,24 @@ public sealed partial class KillTests
             using var game = GameProcess.Start(["--data-dir", dataDir, "--autoplay", "--width", "270", "--height", "480", "--frames", "100000"], screen.Display);
             Assert.True(game.WaitForLine(l => l.StartsWith(LOADED, StringComparison.Ordinal), TimeSpan.FromSeconds(30)), $"run {run} did not load:\n{game.Output}");
 
-            // Some runs end before their first dropped group, some in the middle of a chain of merges.
-            Thread.Sleep(random.Next(300, 6000));
+            // Some runs end before their first dropped group lands, some the moment a group comes to rest
+            // (its save on its way to the disk), some in the middle of the chain of merges that follows.
+            var moment = random.Next(3);
+            if (moment == 0)
+            {
+                Thread.Sleep(random.Next(50, 2000));
+            }
+            else
+            {
+                var rests = random.Next(1, 4);
+                var rest = $"{REST} ({rests.ToString(CultureInfo.InvariantCulture)} this run)";
+                Assert.True(game.WaitForLine(l => l.StartsWith(rest, StringComparison.Ordinal), TimeSpan.FromSeconds(30)), $"run {run}: no group came to rest:\n{game.Output}");
+                if (moment == 2)
+                {
+                    Thread.Sleep(random.Next(30, 500));
+                }
+            }
+
             game.KillHard();
 
             var lines = game.Lines;

@@ -16,9 +16,7 @@ public sealed class OurGamesWindowTests : IDisposable
     private const float COLUMN = 100f;
     private const float ROW = 200f;
 
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "cubefall-ourgames-window-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public OurGamesWindowTests() => Directory.CreateDirectory(_temp);
+    private readonly string _temp = TestFolders.New("ourgames-window");
 
     private string Opened => Path.Combine(_temp, "opened.txt");
 
@@ -67,7 +65,7 @@ public sealed class OurGamesWindowTests : IDisposable
         using var game = StartGame("ourgames-flow");
         var buttonEdge = UiLayout.MenuMoreGames - new Vector2(175f, 0f);
         WaitFor(game, "1-menu-button", s => UiWindowTests.IsSlate(At(s, game, buttonEdge)), "the menu's cross-promotion button should show once the catalog is ready");
-        Assert.Contains("[OurGamesManager]. Is ready. Games: Hex Harvest, Orbit Hop, Tilt Maze, Word Lantern, Pixel Pond", game.Output);
+        game.WaitForOutput("[OurGamesManager]. Is ready. Games: Hex Harvest, Orbit Hop, Tilt Maze, Word Lantern, Pixel Pond", seconds: 5);
 
         game.TapAt(UiLayout.MenuMoreGames);
         game.MoveMouse(1, 1);
@@ -101,11 +99,7 @@ public sealed class OurGamesWindowTests : IDisposable
         Assert.Empty(OpenedUrls());
 
         game.TapAt(FirstRow - new Vector2(COLUMN, ROW));
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (OpenedUrls().Count == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(100);
-        }
+        WindowTestHost.WaitUntil(() => OpenedUrls().Count > 0);
 
         Assert.True(OpenedUrls() is ["https://play.example.com/store/apps/details?id=com.noxgames.tiltmaze&referrer=utm_source%3Dmy_games%26utm_medium%3DCubefall"],
             $"the tap should open Tilt Maze's store page once, not [{string.Join(", ", OpenedUrls())}]; game output:\n{game.Output}");

@@ -10,9 +10,8 @@ namespace Cubefall.Desktop.Tests;
 /// <summary>
 /// The Linux release archive as a player gets it: unpacked into a fresh folder and started with no .NET
 /// to be found (PATH and DOTNET_ROOT hold none; as root the machine's .NET folder is also hidden in a
-/// mount namespace of the game's own), on the fonts it carries alone, under the virtual screen.
+/// mount namespace of the game's own), on the fonts it carries alone, on a virtual screen of each test's own.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 [SupportedOSPlatform("linux")]
 public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<ReleaseArchive>
 {
@@ -22,15 +21,16 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
     [WindowFact]
     public void The_unpacked_archive_runs_without_dotnet_on_its_own_fonts_and_saves_into_its_data_folder()
     {
+        using var screen = VirtualScreen.Start();
         var home = archive.NewFolder("player");
         var dataHome = Path.Combine(home, "data");
         var game = Path.Combine(archive.Unpacked, "cubefall");
 
         var noDotnet = archive.HidesDotnet ? $"! command -v dotnet && [ ! -e '{ReleaseArchive.DotnetRoot}/dotnet' ]" : "! command -v dotnet";
-        var (check, checkOutput) = archive.RunWithoutDotnet("/bin/sh", ["-c", noDotnet], home, dataHome);
+        var (check, checkOutput) = archive.RunWithoutDotnet("/bin/sh", ["-c", noDotnet], home, dataHome, screen.Display);
         Assert.True(check == 0, "the game's environment should offer no dotnet: " + checkOutput);
 
-        var (versionExit, versionOutput) = archive.RunWithoutDotnet(game, ["--version"], home, dataHome);
+        var (versionExit, versionOutput) = archive.RunWithoutDotnet(game, ["--version"], home, dataHome, screen.Display);
         Assert.Equal(0, versionExit);
         Assert.Equal($"Cubefall {archive.Version}", versionOutput.Trim());
 
@@ -39,7 +39,7 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
             var shot = archive.ShotPath($"archive-menu-{language}.png");
             var stats = Path.Combine(home, $"stats-{language}.txt");
             var (exit, output) = archive.RunWithoutDotnet(
-                game, ["--lang", language, "--frames", "150", "--screenshot", shot, "--frame-stats", stats], home, dataHome);
+                game, ["--lang", language, "--frames", "150", "--screenshot", shot, "--frame-stats", stats], home, dataHome, screen.Display);
 
             Assert.True(exit == 0, $"the game ({language}) should exit 0, not {exit}:\n{output}");
             Assert.DoesNotContain(_fontProblems, p => output.Contains(p, StringComparison.Ordinal));
@@ -57,6 +57,7 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
     [WindowFact]
     public void Install_then_uninstall_into_a_fresh_home_leave_nothing_behind_but_the_saves()
     {
+        using var screen = VirtualScreen.Start();
         var home = archive.NewFolder("install-home");
         var ownTool = Path.Combine(home, ".local", "bin", "own-tool");
         var ownEntry = Path.Combine(home, ".local", "share", "applications", "other.desktop");
@@ -105,7 +106,7 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         }
 
         var shot = archive.ShotPath("installed-menu-ja.png");
-        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null, sessionFolders);
+        var (exit, output) = archive.RunWithoutDotnet(exec.Trim('"'), ["--lang", "ja", "--frames", "150", "--screenshot", shot], home, dataHome: null, screen.Display, sessionFolders);
         Assert.True(exit == 0, "the installed game should exit 0:\n" + output);
         Assert.DoesNotContain(_fontProblems, p => output.Contains(p, StringComparison.Ordinal));
         AssertDrawn(shot);
@@ -232,11 +233,11 @@ public sealed class ReleaseArchive : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="program"/> with a bare environment: the display, HOME, an empty font setting,
-    /// a PATH of three shell tools and <paramref name="moreEnvironment"/>. As root, the .NET folder is also
-    /// covered by an empty folder.
+    /// Runs <paramref name="program"/> with a bare environment: the test's own X <paramref name="display"/>,
+    /// HOME, an empty font setting, a PATH of three shell tools and <paramref name="moreEnvironment"/>. As
+    /// root, the .NET folder is also covered by an empty folder.
     /// </summary>
-    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome,
+    public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome, string display,
         IReadOnlyDictionary<string, string>? moreEnvironment = null)
     {
         var environment = new Dictionary<string, string>
@@ -244,8 +245,9 @@ public sealed class ReleaseArchive : IDisposable
             ["HOME"] = home,
             ["PATH"] = _tools,
             ["CUBEFALL_FONT_DIR"] = "",
+            ["DISPLAY"] = display,
         };
-        foreach (var name in new[] { "DISPLAY", "XAUTHORITY", "LIBGL_ALWAYS_SOFTWARE" })
+        foreach (var name in new[] { "LIBGL_ALWAYS_SOFTWARE" })
         {
             if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value)
             {

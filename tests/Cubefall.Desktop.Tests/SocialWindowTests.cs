@@ -5,7 +5,6 @@ using SkiaSharp;
 namespace Cubefall.Desktop.Tests;
 
 /// <summary>The game services' screens in the real window: a prepared player account in a cloud folder, real X clicks, screenshots.</summary>
-[Collection(WindowCollection.NAME)]
 public sealed class SocialWindowTests
 {
     private const int OWN_RANK = 6;
@@ -19,7 +18,7 @@ public sealed class SocialWindowTests
     /// <summary>A player account "Ada" with a best of 700 among eleven other players, as the servers would hold it.</summary>
     private static string PreparedCloud(string name)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = TestFolders.New(name + "-cloud");
         using var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = folder, PlayerName = "Ada" });
         client.Authenticate(silent: true, _ => { });
         client.Settle();

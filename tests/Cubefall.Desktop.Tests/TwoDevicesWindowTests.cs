@@ -9,7 +9,6 @@ namespace Cubefall.Desktop.Tests;
 /// Two real game processes, each with its own data folder and screen, given one cloud folder: two devices
 /// of one player. Going to the background and back is the window losing and getting the focus.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed partial class TwoDevicesWindowTests
 {
     [GeneratedRegex(@"Final score: (\d+) \(best (\d+)\)")]
@@ -55,15 +54,7 @@ public sealed partial class TwoDevicesWindowTests
         }
     }
 
-    private static void WaitForOutput(WindowTestHost game, string line, int count = 1)
-    {
-        var deadline = Environment.TickCount64 + 10_000;
-        while (Regex.Matches(game.Output, Regex.Escape(line)).Count < count)
-        {
-            Assert.True(Environment.TickCount64 < deadline, $"expected \"{line}\" {count} time(s) in the game's output:\n{game.Output}");
-            Thread.Sleep(100);
-        }
-    }
+    private static void WaitForOutput(WindowTestHost game, string line, int count = 1) => game.WaitForOutput(line, count, seconds: 10);
 
     /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
     private static void Drop(WindowTestHost game, int groups)
@@ -88,7 +79,7 @@ public sealed partial class TwoDevicesWindowTests
     [WindowFact]
     public void A_game_sent_by_one_process_replaces_an_older_game_in_the_other_and_the_first_takes_back_what_the_second_played()
     {
-        var cloud = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", "two-devices-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var cloud = TestFolders.New("two-devices-cloud");
         var dataA = WindowTestHost.NewDataDir("device-a");
         var dataB = WindowTestHost.NewDataDir("device-b");
 

@@ -70,8 +70,7 @@ public sealed class WindowTestHost : IDisposable
         Start(name, NewDataDir(name), pressPlay, extraArgs);
 
     /// <summary>A fresh, empty data folder for one game.</summary>
-    public static string NewDataDir(string name) =>
-        Path.Combine(Path.GetTempPath(), "cubefall-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8], "data");
+    public static string NewDataDir(string name) => Path.Combine(TestFolders.New(name), "data");
 
     /// <summary>Starts the game on the given data folder (a second run of the same player).</summary>
     public static WindowTestHost Start(string name, string dataDir, bool pressPlay, params string[] extraArgs) =>
@@ -98,7 +97,7 @@ public sealed class WindowTestHost : IDisposable
     /// is added to the game's environment (a PATH with stand-in tools).
     /// </summary>
     private static WindowTestHost Start(string name, string dataDir, bool pressPlay, string[] args, bool keepShots, string screenSize, bool consentGiven,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool retried = false)
     {
         var shotDir = Path.Combine(AppContext.BaseDirectory, "window-shots", name);
         Directory.CreateDirectory(dataDir);
@@ -130,7 +129,18 @@ public sealed class WindowTestHost : IDisposable
         process.ErrorDataReceived += (_, e) => host.Collect(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        host.FindWindow();
+        try
+        {
+            host.FindWindow();
+        }
+        catch (DisplayLostException) when (!retried)
+        {
+            // A virtual screen that let a probe in and then refused the game (seen when many start at the
+            // same moment): the test starts once more on a fresh one.
+            host.Dispose();
+            return Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven, environment, retried: true);
+        }
+
         host.WaitUntilSettled("started");
         if (pressPlay)
         {
@@ -231,6 +241,60 @@ public sealed class WindowTestHost : IDisposable
         }
     }
 
+    /// <summary>How many lines of the game's output so far contain <paramref name="text"/>.</summary>
+    public int OutputCount(string text)
+    {
+        lock (_output)
+        {
+            var count = 0;
+            foreach (var line in _output)
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="count"/> lines of the game's output contain <paramref name="text"/> (a
+    /// group came to rest, a save was written); fails with the output when that takes over <paramref name="seconds"/>.
+    /// </summary>
+    public void WaitForOutput(string text, int count = 1, double seconds = 15)
+    {
+        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
+        while (OutputCount(text) < count)
+        {
+            if (Environment.TickCount64 > deadline || _process.HasExited)
+            {
+                Assert.Fail($"expected \"{text}\" {count} time(s) in the game's output within {seconds} s:\n{Output}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits until <paramref name="path"/> exists and <paramref name="holds"/> holds for its text (a file the game writes); false when it never did.</summary>
+    public static bool WaitForFile(string path, Func<string, bool>? holds = null, double seconds = 10) =>
+        WaitUntil(() => File.Exists(path) && (holds is null || ReadShared(path) is { } text && holds(text)), seconds);
+
+    private static string? ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// A click of no length at a point given in reference units from the window's centre: press and
     /// release reach the game together, between two of its frames (as a touchpad tap does).
@@ -294,7 +358,7 @@ public sealed class WindowTestHost : IDisposable
                 return false;
             }
 
-            Thread.Sleep(100);
+            Thread.Sleep(20);
         }
 
         return true;
@@ -475,7 +539,9 @@ public sealed class WindowTestHost : IDisposable
         {
             if (_process.HasExited)
             {
-                throw new InvalidOperationException($"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}");
+                _process.WaitForExit();
+                var message = $"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}";
+                throw _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY ? new DisplayLostException(message) : new InvalidOperationException(message);
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
@@ -555,6 +621,9 @@ public sealed class WindowTestHost : IDisposable
         return File.Exists(local) ? local : null;
     }
 }
+
+/// <summary>The game found no display on the test's own virtual screen.</summary>
+public sealed class DisplayLostException(string message) : InvalidOperationException(message);
 
 /// <summary>A test of the real window; skipped, with the reason shown, where no display or X tools exist.</summary>
 public class WindowFactAttribute : FactAttribute
@@ -665,9 +734,13 @@ public sealed class VirtualScreen : IDisposable
     }
 }
 
-/// <summary>Window tests that must not run beside each other (none need it now that each has its own screen).</summary>
+/// <summary>
+/// Tests that change the test process's environment variables, which every game a window test starts
+/// inherits: they run alone, after the others. Window tests themselves need no collection (each game
+/// has a screen, a data folder and a pointer of its own), so they run side by side.
+/// </summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class ProcessEnvironmentCollection
 {
-    public const string NAME = "Real window";
+    public const string NAME = "Process environment";
 }

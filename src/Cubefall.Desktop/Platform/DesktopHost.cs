@@ -43,12 +43,17 @@ public sealed class DesktopHost : PlatformHost
         Browser = parts.Browser;
         Pictures = new SkiaPictureCodec();
         Platform = options.Platform;
+        PagesFolder = CarriedPages.Folder;
         _cacheFolderGiven = parts.CacheFolder;
         _thisMachineOnly = parts.ThisMachineOnly;
 
         // A host that reaches this machine only has a network when the command line named a server on it.
-        _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null);
+        _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null || options.ContentUrl is not null);
         GameServices = new LocalGameServices(GameServicesSettings(options, DataFolder), Clock);
+        if (options.GameServicesUrl is { } online)
+        {
+            OnlineServices = new OnlineGameServices(Http, online, DataFolder);
+        }
         if (options.ConsentGiven)
         {
             Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);

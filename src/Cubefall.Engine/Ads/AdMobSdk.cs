@@ -15,8 +15,8 @@ public sealed class AdMobSdk : SimulatedAdNetwork
 
     private volatile bool _isInitialized;
 
-    public AdMobSdk(AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, IBannerPresenter? banner, int? seed = null)
-        : base("AdMob", settings, fullScreen, seed)
+    public AdMobSdk(AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, IBannerPresenter? banner, int? seed = null, TimeProvider? clock = null)
+        : base("AdMob", settings, fullScreen, seed, clock)
     {
         Banner = banner;
     }

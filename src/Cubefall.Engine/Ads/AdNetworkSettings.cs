@@ -12,7 +12,7 @@ public sealed class AdNetworkSettings
     private volatile bool _fails;
     private volatile float _adSeconds = 5f;
 
-    /// <summary>Seconds of real time from a load request to its answer.</summary>
+    /// <summary>Seconds on the network's clock from a load request to its answer.</summary>
     public float LoadDelaySeconds
     {
         get => _loadDelaySeconds;

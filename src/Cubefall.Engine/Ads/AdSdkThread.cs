@@ -1,12 +1,11 @@
-using System.Diagnostics;
-
 namespace Cubefall.Engine;
 
 /// <summary>
 /// The thread an ad network's stand-in reports on, as a real network SDK reports on threads of its own:
 /// callbacks posted here run one after the other, in the order they fall due, never on the main thread.
-/// The thread starts with the first callback and ends after a second without work, so a test's scenes
-/// leave no threads behind.
+/// Delays run on the clock the network was given (the host's), so a test that steps a manual clock
+/// decides when an ad arrives. The thread starts with the first callback that is due and ends after a
+/// second without work, so a test's scenes leave no threads behind.
 /// </summary>
 public sealed class AdSdkThread
 {
@@ -16,13 +15,21 @@ public sealed class AdSdkThread
     private static AdSdkThread? _current;
 
     private readonly object _gate = new();
+    private readonly TimeProvider _clock;
+
+    // Callbacks that are due, by when they fell due, then by the order they were posted in.
     private readonly List<(long Due, long Order, Action Action)> _work = [];
+
+    // Callbacks whose delay is still running, each with the timer that makes it due.
+    private readonly Dictionary<long, ITimer> _waiting = [];
     private long _order;
     private bool _isRunning;
+    private bool _isBusy;
 
-    public AdSdkThread(string name)
+    public AdSdkThread(string name, TimeProvider? clock = null)
     {
         Name = name;
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The name every thread of this network carries.</summary>
@@ -34,23 +41,80 @@ public sealed class AdSdkThread
     /// <summary>Runs <paramref name="action"/> on the network's thread as soon as it is free.</summary>
     public void Post(Action action) => PostAfter(TimeSpan.Zero, action);
 
-    /// <summary>Runs <paramref name="action"/> on the network's thread once <paramref name="delay"/> of real time has passed.</summary>
+    /// <summary>Runs <paramref name="action"/> on the network's thread once <paramref name="delay"/> has passed on the network's clock.</summary>
     public void PostAfter(TimeSpan delay, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var due = Stopwatch.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Stopwatch.Frequency);
+        var due = _clock.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * _clock.TimestampFrequency);
+        long order;
         lock (_gate)
         {
-            _work.Add((due, _order++, action));
-            if (_isRunning)
+            order = _order++;
+            if (delay <= TimeSpan.Zero)
             {
-                Monitor.PulseAll(_gate);
+                Enqueue(due, order, action);
                 return;
             }
-
-            _isRunning = true;
         }
 
+        // The timer may fire before it is stored: the entry is made first and taken out by whoever comes second.
+        var timer = _clock.CreateTimer(_ => FallDue(due, order, action), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        lock (_gate)
+        {
+            _waiting[order] = timer;
+        }
+
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>
+    /// Waits until no callback is due or running (those whose delay still runs do not count); false when
+    /// that did not happen within <paramref name="timeout"/>. Tests step a frame only once the network said
+    /// what it had to say by then.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_work.Count > 0 || _isBusy)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, (int)left);
+            }
+
+            return true;
+        }
+    }
+
+    private void FallDue(long due, long order, Action action)
+    {
+        ITimer? timer;
+        lock (_gate)
+        {
+            _waiting.Remove(order, out timer);
+            Enqueue(due, order, action);
+        }
+
+        timer?.Dispose();
+    }
+
+    // Under the gate.
+    private void Enqueue(long due, long order, Action action)
+    {
+        _work.Add((due, order, action));
+        if (_isRunning)
+        {
+            Monitor.PulseAll(_gate);
+            return;
+        }
+
+        _isRunning = true;
         new Thread(Run) { IsBackground = true, Name = Name }.Start();
     }
 
@@ -74,44 +138,34 @@ public sealed class AdSdkThread
     {
         lock (_gate)
         {
-            var idleSince = Stopwatch.GetTimestamp();
-            while (true)
+            _isBusy = false;
+            Monitor.PulseAll(_gate);
+            var idleSince = Environment.TickCount64;
+            while (_work.Count == 0)
             {
-                var now = Stopwatch.GetTimestamp();
-                if (_work.Count == 0)
+                var left = (long)_idleLife.TotalMilliseconds - (Environment.TickCount64 - idleSince);
+                if (left <= 0)
                 {
-                    var left = _idleLife - Stopwatch.GetElapsedTime(idleSince, now);
-                    if (left <= TimeSpan.Zero)
-                    {
-                        _isRunning = false;
-                        return null;
-                    }
-
-                    Monitor.Wait(_gate, left);
-                    continue;
+                    _isRunning = false;
+                    return null;
                 }
 
-                var next = 0;
-                for (var i = 1; i < _work.Count; i++)
-                {
-                    if (_work[i].Due < _work[next].Due || (_work[i].Due == _work[next].Due && _work[i].Order < _work[next].Order))
-                    {
-                        next = i;
-                    }
-                }
-
-                var wait = Stopwatch.GetElapsedTime(now, _work[next].Due);
-                if (wait > TimeSpan.Zero)
-                {
-                    Monitor.Wait(_gate, wait);
-                    idleSince = Stopwatch.GetTimestamp();
-                    continue;
-                }
-
-                var action = _work[next].Action;
-                _work.RemoveAt(next);
-                return action;
+                Monitor.Wait(_gate, (int)left);
             }
+
+            var next = 0;
+            for (var i = 1; i < _work.Count; i++)
+            {
+                if (_work[i].Due < _work[next].Due || (_work[i].Due == _work[next].Due && _work[i].Order < _work[next].Order))
+                {
+                    next = i;
+                }
+            }
+
+            var action = _work[next].Action;
+            _work.RemoveAt(next);
+            _isBusy = true;
+            return action;
         }
     }
 }

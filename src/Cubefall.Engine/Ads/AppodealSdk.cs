@@ -54,8 +54,8 @@ public sealed class AppodealSdk : SimulatedAdNetwork
     private volatile bool _isInterstitialLoaded;
     private volatile int _adTypes;
 
-    public AppodealSdk(AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, int? seed = null)
-        : base("Appodeal", settings, fullScreen, seed)
+    public AppodealSdk(AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, int? seed = null, TimeProvider? clock = null)
+        : base("Appodeal", settings, fullScreen, seed, clock)
     {
     }
 

@@ -9,12 +9,13 @@ public abstract class SimulatedAdNetwork
 {
     private readonly Random _fillRandom;
 
-    protected SimulatedAdNetwork(string name, AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, int? seed)
+    /// <param name="clock">The clock the load delays and the network's timings run on (the host's; the system's when null).</param>
+    protected SimulatedAdNetwork(string name, AdNetworkSettings settings, IFullScreenAdPresenter? fullScreen, int? seed, TimeProvider? clock)
     {
         Name = name;
         Settings = settings;
         FullScreen = fullScreen;
-        Thread = new AdSdkThread(name + " SDK");
+        Thread = new AdSdkThread(name + " SDK", clock);
         _fillRandom = seed is { } s ? new Random(s) : new Random();
     }
 

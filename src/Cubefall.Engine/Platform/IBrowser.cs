@@ -31,4 +31,24 @@ public static class WebAddress
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.Host.Length > 0
         && !url!.Any(char.IsControl);
+
+    /// <summary>
+    /// Whether <paramref name="url"/> is the file address of an existing HTML page inside
+    /// <paramref name="pagesFolder"/>: no ".." climbs out of it, the page is no symbolic link, and it has
+    /// no query; nothing but a page of the game's own is handed to the browser this way.
+    /// </summary>
+    public static bool IsCarriedPage(string? url, string? pagesFolder)
+    {
+        if (pagesFolder is null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile
+            || uri.Query.Length > 0 || url!.Any(char.IsControl))
+        {
+            return false;
+        }
+
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(pagesFolder)) + Path.DirectorySeparatorChar;
+        var file = Path.GetFullPath(uri.LocalPath);
+        return file.StartsWith(folder, StringComparison.Ordinal)
+            && string.Equals(Path.GetExtension(file), ".html", StringComparison.OrdinalIgnoreCase)
+            && new FileInfo(file) is { Exists: true, LinkTarget: null };
+    }
 }

@@ -24,10 +24,19 @@ public abstract class PlatformHost : IDisposable
     /// <summary>Picture decoding and PNG encoding (none on a host that sets no codec).</summary>
     public IPictureCodec Pictures { get; init; } = new UnavailablePictureCodec();
 
+    /// <summary>Files and folders, for everything above the host (the framework and the game).</summary>
+    public HostFiles Files { get; init; } = new();
+
     /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
+
+    /// <summary>
+    /// The folder of the pages carried with the game (the privacy policy and the terms of use), absolute;
+    /// null when the game carries none. <see cref="OpenUrl"/> opens a file address only inside it.
+    /// </summary>
+    public string? PagesFolder { get; init; }
 
     /// <summary>The persistent data folder (absolute).</summary>
     public abstract string DataFolder { get; }
@@ -63,6 +72,9 @@ public abstract class PlatformHost : IDisposable
         init => _gameServices = value;
     }
 
+    /// <summary>The online game services (accounts, verified scores, saves), when the run names a server; null plays locally only.</summary>
+    public OnlineGameServices? OnlineServices { get; init; }
+
     /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
     internal LocalGameServices? GameServicesIfMade => _gameServices;
 
@@ -71,12 +83,13 @@ public abstract class PlatformHost : IDisposable
 
     /// <summary>
     /// Opens <paramref name="url"/> in the system browser. Only absolute http and https addresses are
-    /// passed on, so a setting or a downloaded catalog cannot make it start a program or open a local
-    /// file; anything else is refused and logged, and a browser that fails is logged too.
+    /// passed on, and file addresses of the game's own pages (<see cref="PagesFolder"/>), so a setting
+    /// or a downloaded catalog cannot make it start a program or open any other local file; anything
+    /// else is refused and logged, and a browser that fails is logged too.
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsWebAddress(url))
+        if (!WebAddress.IsWebAddress(url) && !WebAddress.IsCarriedPage(url, PagesFolder))
         {
             ConsoleLog.LogError($"Not opened: '{url}' is not an http or https address.");
             return false;

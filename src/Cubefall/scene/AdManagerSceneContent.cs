@@ -19,7 +19,7 @@ public sealed record AdsScene(
 /// <summary>
 /// The ad manager with its networks, in the order it starts them: the two simulated networks, then the
 /// three that no build of the game has (they report themselves unavailable and are skipped). The two
-/// simulated SDKs show their ads through the interface's overlay and banner. Also the main-thread
+/// simulated SDKs show their ads through the interface's overlay and banner and keep the host's clock. Also the main-thread
 /// executor that brings the networks' reports to the main thread.
 /// </summary>
 public static class AdManagerSceneContent
@@ -27,8 +27,9 @@ public static class AdManagerSceneContent
     public static AdsScene Build(Scene scene, UiScene ui)
     {
         var executor = scene.CreateObject("MainThreadExecutor").AddComponent<MainThreadExecutor>();
-        var adMobSdk = new AdMobSdk(new AdNetworkSettings(), ui.AdOverlay, ui.AdBanner);
-        var appodealSdk = new AppodealSdk(new AdNetworkSettings(), ui.AdOverlay);
+        var clock = scene.Host.Clock;
+        var adMobSdk = new AdMobSdk(new AdNetworkSettings(), ui.AdOverlay, ui.AdBanner, clock: clock);
+        var appodealSdk = new AppodealSdk(new AdNetworkSettings(), ui.AdOverlay, clock: clock);
 
         var obj = scene.CreateObject("AdManager", active: false);
         var manager = obj.AddComponent<GameAdManager>();

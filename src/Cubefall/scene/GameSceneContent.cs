@@ -70,7 +70,7 @@ public static class GameSceneContent
 
         // Every match is recorded into the data folder's replays/.
         var recorder = scene.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
-        recorder.Init(board.Movement, board.Spawner, new ReplayStore(Path.Combine(scene.Host.DataFolder, "replays")));
+        recorder.Init(board.Movement, board.Spawner, new ReplayStore(scene.Host.Files, Path.Combine(scene.Host.DataFolder, "replays")));
         gameManager.SetMatchRecorder(recorder);
         var ui = UiSceneContent.Build(scene, package);
         var social = SocialSceneContent.Build(scene, ui, package);
@@ -110,16 +110,19 @@ public static class GameSceneContent
         // The keys hang under the game screen, so they move the group only while it is shown.
         var keys = scene.CreateObject("KeyAndPadControl", ui.GameScreen.Transform).AddComponent<KeyAndPadControl>();
         keys.Init(screenLeftStep: 1, viewMirrorsTurns: true);
+        keys.SetBoard(board.Movement, audio);
         keys.SetRepeat(delaySeconds: 0.18f, ratePerSecond: 15f);
 
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
         // The game's own shared parts go to each object that reads them.
+        statistics.Init(gameManager, board.Movement, board.Controller, ui.MainMenu);
         gameManager.SetStatistics(statistics);
         board.Movement.SetStatistics(statistics);
         ui.MainMenu.SetStatistics(statistics);
         ui.StatisticsWindow.SetStatistics(statistics);
+        board.Warning.SetAlarm(audio, ui.GameScreen.SceneObject);
 
         var inputKind = scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
         ui.HowToPlayWindow.SetInputKindTracker(inputKind);

@@ -119,6 +119,7 @@ public class SettingsWindow : BaseWindow
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         RefreshLanguageSelection();
         if (_isInitialized)
         {

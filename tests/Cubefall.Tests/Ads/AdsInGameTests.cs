@@ -19,17 +19,8 @@ public sealed class AdsInGameTests
         game.Audio.MusicClips = [_track];
     });
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; the networks answer on their threads in real time.</summary>
-    private static void TickUntil(UiGameScene t, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, what);
-            t.Tick();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds; the networks answer on their threads, on the scene's clock.</summary>
+    private static void TickUntil(UiGameScene t, Func<bool> condition, string what) => t.TickUntil(condition, what);
 
     [Fact]
     public void The_banner_shows_at_the_bottom_and_the_screens_leave_room_for_it()

@@ -45,6 +45,7 @@ public sealed class TableConfiguration(Dictionary<string, object> values) : IRem
 [Collection(BoardSceneCollection.NAME)]
 public sealed class GameAdPlacementTests : IDisposable
 {
+    private readonly ManualClock _clock = new(DateTimeOffset.UtcNow);
     private readonly Scene _scene = new() { Host = new HeadlessHost() };
     private readonly ShownAds _shown = new();
     private readonly AdMobSdk _adMobSdk;
@@ -55,8 +56,8 @@ public sealed class GameAdPlacementTests : IDisposable
 
     public GameAdPlacementTests()
     {
-        _adMobSdk = new AdMobSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown, null);
-        _appodealSdk = new AppodealSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown);
+        _adMobSdk = new AdMobSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown, null, clock: _clock);
+        _appodealSdk = new AppodealSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown, clock: _clock);
         var obj = _scene.CreateObject("AdManager", active: false);
         _manager = obj.AddComponent<DrivenGameAdManager>();
         _adMob = _scene.CreateObject("AdMobAd", obj.Transform).AddComponent<GameAdMobAd>();
@@ -82,14 +83,21 @@ public sealed class GameAdPlacementTests : IDisposable
         WaitUntil(() => (!adMobHasAds || !_adMob.IsStarted || _adMob.IsInterstitialLoaded()) && (!appodealHasAds || _appodeal.IsInterstitialLoaded()));
     }
 
-    private static void WaitUntil(Func<bool> loaded)
+    /// <summary>Moves the networks' clock on in steps of 100 ms, each time letting their threads say what fell due, until <paramref name="loaded"/> holds.</summary>
+    private void WaitUntil(Func<bool> loaded)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!loaded())
+        for (var steps = 100; !loaded(); steps--)
         {
-            Assert.True(DateTime.UtcNow < deadline, "the interstitials should load");
-            Thread.Sleep(5);
+            Assert.True(steps > 0, "the interstitials should load within 10 s on the networks' clock");
+            _clock.Advance(TimeSpan.FromMilliseconds(100));
+            WaitForNetworks();
         }
+    }
+
+    private void WaitForNetworks()
+    {
+        Assert.True(_adMobSdk.Thread.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the first network's thread should finish");
+        Assert.True(_appodealSdk.Thread.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the second network's thread should finish");
     }
 
     [Theory]
@@ -176,7 +184,8 @@ public sealed class GameAdPlacementTests : IDisposable
         Start(appodealHasAds: false);
 
         _manager.ShowInterstitial();
-        Thread.Sleep(50);
+        _clock.Advance(TimeSpan.FromSeconds(1));
+        WaitForNetworks();
         _manager.ShowInterstitial();
 
         Assert.Equal(["AdMob Interstitial"], _shown.Networks);

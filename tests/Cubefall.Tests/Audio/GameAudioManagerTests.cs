@@ -1,4 +1,5 @@
 using Cubefall.Engine;
+using Cubefall.Tests.Support;
 using Nox.Game.Audio;
 using Nox.Game.Core;
 
@@ -119,7 +120,7 @@ public class GameAudioManagerTests
     [Fact]
     public void The_synthesized_sounds_wired_into_the_scene_play_through_the_manager()
     {
-        var sounds = GameSounds.Create();
+        var sounds = MadeSounds.Loaded();
         var scene = new Scene();
         var manager = AudioSceneContent.Build(scene, sounds);
         try

@@ -8,7 +8,7 @@ public sealed class GameSoundsFixture
     public GameSoundsFixture()
     {
         Sounds = GameSounds.Create();
-        Task.WaitAll([.. Sounds.Music.Select(m => m.Loading)], TimeSpan.FromSeconds(30));
+        Assert.True(Sounds.Loading.Wait(TimeSpan.FromSeconds(30)), "the sounds should be made within 30 s");
     }
 
     public GameSounds Sounds { get; }
@@ -77,7 +77,7 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
     public async Task The_sounds_come_out_the_same_on_every_start()
     {
         var again = GameSounds.Create();
-        await Task.WhenAll(again.Music.Select(m => m.Loading));
+        await again.Loading;
         Assert.True(_sounds.Merges[0].Samples.SequenceEqual(again.Merges[0].Samples), "merge sound differs between two starts");
         Assert.True(_sounds.Music[0].Samples.SequenceEqual(again.Music[0].Samples), "music differs between two starts");
     }

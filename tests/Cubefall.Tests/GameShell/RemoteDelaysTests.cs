@@ -23,7 +23,7 @@ public sealed class RemoteDelaysTests
         using var host = new HeadlessHost { Store = store, Platform = platform };
         var scene = new Scene { Host = host };
         scene.Input.Screen.Resize(540, 960);
-        var game = GameSceneContent.Build(scene, GameSounds.Create(withMusic: false));
+        var game = GameSceneContent.Build(scene, MadeSounds.Loaded(withMusic: false));
         game.Online.RemoteConfiguration.OverridenRemoteUrl = server.BaseUrl + "games/remote_configs";
         var downloaded = 0;
         game.Online.RemoteConfiguration.OnConfigDownloaded += () => downloaded++;

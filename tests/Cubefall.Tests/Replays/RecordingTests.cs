@@ -22,7 +22,7 @@ public sealed class GameRun : IDisposable
         Game.Ads.AppodealSettings.FillRate = 0f;
         if (autoPlayer)
         {
-            Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(0.05f);
+            Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(0.05f, Game.Board.Movement, Game.Board.Controller);
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class ReplayStoreTests : IDisposable
     [Fact]
     public void The_folder_keeps_the_best_ten_by_score_and_the_last_ten_and_deletes_the_rest()
     {
-        using var store = new ReplayStore(_folder);
+        using var store = new ReplayStore(new HostFiles(), _folder);
         var scores = new Random(4);
         var written = new List<(long Started, int Score, string Path)>();
         for (var i = 0; i < 40; i++)

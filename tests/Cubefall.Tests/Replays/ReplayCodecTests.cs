@@ -135,7 +135,7 @@ public class ReplayCodecTests
 
             var e = Assert.Throws<ReplayFormatException>(() => ReplayCodec.ReadFile(path));
 
-            Assert.Contains("a replay is at most", e.Message, StringComparison.Ordinal);
+            Assert.Contains("larger than a replay can be", e.Message, StringComparison.Ordinal);
         }
         finally
         {

@@ -15,7 +15,7 @@ public sealed class RecordedMatch : IDisposable
         Board = BoardSceneContent.Build(Scene);
         Board.Movement.RunAsSimulation();
         Board.Movement.InputEvent += Inputs.Add;
-        Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(actionDelay);
+        Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(actionDelay, Board.Movement, Board.Controller);
         Board.Movement.StartAsNewGame(seed);
     }
 

@@ -37,13 +37,7 @@ public class SteadyFrameTests
         {
             case "game with the banner":
                 t.Tap(t.Controls.MenuPlay);
-                var deadline = DateTime.UtcNow.AddSeconds(15);
-                while (!t.Ui.AdBanner.IsShown || t.Game.Ads.Executor.PendingCount > 0 || !t.Game.Ads.Manager.IsVideoLoaded())
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "the banner and the videos should load");
-                    t.Tick();
-                    Thread.Sleep(1);
-                }
+                t.TickUntil(() => t.Ui.AdBanner.IsShown && t.Game.Ads.Executor.PendingCount == 0 && t.Game.Ads.Manager.IsVideoLoaded(), "the banner and the videos should load");
 
                 break;
             case "game with pause window":

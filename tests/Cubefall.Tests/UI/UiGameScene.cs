@@ -44,7 +44,7 @@ public sealed class UiGameScene : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    private static readonly Lazy<GameSounds> _sounds = new(() => GameSounds.Create(withMusic: false));
+    private static readonly Lazy<GameSounds> _sounds = new(() => MadeSounds.Loaded(withMusic: false));
 
     /// <param name="consentGiven">Start as a player who accepted the consent prompt in an earlier run, so that it does not come.</param>
     /// <param name="prepareDataFolder">Fills the data folder before the scene starts (a cross-promotion cache).</param>
@@ -67,8 +67,8 @@ public sealed class UiGameScene : IDisposable
         }
 
         var host = gameServices is null
-            ? new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec() }
-            : new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec(), GameServices = new LocalGameServices(gameServices) };
+            ? new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec(), Clock = Clock }
+            : new HeadlessHost { Store = Store, Browser = Browser, NetworkReachable = false, Platform = platform, Pictures = pictures ?? new UnavailablePictureCodec(), Clock = Clock, GameServices = new LocalGameServices(gameServices) };
         prepareDataFolder?.Invoke(host.DataFolder);
         Scene = new Scene { Host = host };
         Scene.Input.Screen.Resize(540, 960);
@@ -89,6 +89,9 @@ public sealed class UiGameScene : IDisposable
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The host's clock: each frame moves it on by the frame's time, so the ad networks answer after so many frames.</summary>
+    public ManualClock Clock { get; } = new(DateTimeOffset.UtcNow);
 
     public MemoryPreferencesStore Store { get; }
 
@@ -118,17 +121,37 @@ public sealed class UiGameScene : IDisposable
         new BaseWindow[] { Ui.PauseWindow, Ui.RestartWindow, Ui.GameOverWindow, Ui.SettingsWindow, Ui.RateWindow, Ui.OurGamesWindow, Ui.StatisticsWindow, Ui.HowToPlayWindow }
             .Where(w => w.SceneObject.ActiveSelf).Select(w => w.SceneObject.Name);
 
-    /// <remarks>Before each frame the game services' worker finishes what was asked, so its results are due at that frame.</remarks>
+    /// <remarks>
+    /// Before each frame the clock moves on by the frame's time, and the game services' worker and the ad
+    /// networks' threads finish what was due by then, so their results are due at that frame.
+    /// </remarks>
     public void Tick(int frames = 1, float delta = FRAME)
     {
         for (var i = 0; i < frames; i++)
         {
+            Clock.Advance(TimeSpan.FromSeconds(delta));
             if (Scene.Host.Platform != PlatformKind.Other)
             {
                 Assert.True(Scene.Host.GameServices.WaitForWork(TimeSpan.FromSeconds(10)), "the game services' worker should finish");
             }
 
+            // No allocation here: the steady-frame tests count what a frame allocates.
+            if (!Game.Ads.AdMobSdk.Thread.WaitUntilIdle(TimeSpan.FromSeconds(10)) || !Game.Ads.AppodealSdk.Thread.WaitUntilIdle(TimeSpan.FromSeconds(10)))
+            {
+                Assert.Fail("the ad networks' threads should finish what is due");
+            }
+
             Scene.Tick(delta);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
+    public void TickUntil(Func<bool> condition, string what, float seconds = 15f)
+    {
+        for (var frames = (int)(seconds / FRAME); !condition(); frames--)
+        {
+            Assert.True(frames > 0, what);
+            Tick();
         }
     }
 

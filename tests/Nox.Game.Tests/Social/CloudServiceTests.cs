@@ -4,6 +4,7 @@ using Nox.Game.NativeSocial.iOS;
 
 namespace Nox.Game.Tests.Social;
 
+[Collection(SocialFacadeCollection.NAME)]
 public sealed class CloudServiceTests
 {
     private static (SocialFixture Fixture, AndroidCloudService Cloud) SignedInAndroid(bool requestData = true)

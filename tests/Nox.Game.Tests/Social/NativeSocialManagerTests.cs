@@ -3,6 +3,7 @@ using Nox.Game.NativeSocial;
 
 namespace Nox.Game.Tests.Social;
 
+[Collection(SocialFacadeCollection.NAME)]
 public sealed class NativeSocialManagerTests
 {
     private sealed class Record : ICloudData

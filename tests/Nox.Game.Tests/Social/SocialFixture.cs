@@ -4,6 +4,16 @@ using Nox.Game.NativeSocial;
 namespace Nox.Game.Tests.Social;
 
 /// <summary>
+/// The tests that build a <see cref="SocialFixture"/>: the social facade claims the process-wide
+/// <c>NativeSocialManager.Instance</c> (a second one destroys itself), so they run one after the other.
+/// </summary>
+[CollectionDefinition(NAME)]
+public sealed class SocialFacadeCollection
+{
+    public const string NAME = "Social facade instance";
+}
+
+/// <summary>
 /// A scene with the social facade on a host of the given platform whose game services keep the player's
 /// account in a fresh temporary folder. Frames deliver the services' results. Disposing removes all.
 /// </summary>

@@ -3,9 +3,9 @@ using Cubefall.Engine;
 /// <summary>
 /// The game's sounds, synthesized at start-up: the button click, the drop of a group, its turn, a turn
 /// that is not possible, merge sounds that rise in pitch, and the music tracks. Effects are made at
-/// 44.1 kHz before the game starts; the music, low-passed anyway, at 22.05 kHz on worker threads, so the
-/// start does not wait for it: a track counts as playable from the frame after it is ready, some tens of
-/// milliseconds after start-up.
+/// 44.1 kHz, the music, low-passed anyway, at 22.05 kHz, all on worker threads, so the first frame does
+/// not wait for them: a clip counts as playable from the frame after it is ready, a few milliseconds
+/// (an effect) to some tens of milliseconds (a track) after start-up.
 /// </summary>
 public sealed class GameSounds
 {
@@ -46,10 +46,16 @@ public sealed class GameSounds
 
     public AudioClip[] Music { get; }
 
-    /// <summary>Makes the effects now and starts the music in the background; without <paramref name="withMusic"/> there is no music.</summary>
+    /// <summary>Every clip, effects first.</summary>
+    public IEnumerable<AudioClip> All => new[] { Click, MakeMove, Rotate, CantMove, Warning }.Concat(Merges).Concat(Music);
+
+    /// <summary>Completes when every clip is made (tests wait for it; the game plays each as it comes).</summary>
+    public Task Loading => Task.WhenAll(All.Select(c => c.Loading));
+
+    /// <summary>Starts making the effects and the music in the background; without <paramref name="withMusic"/> there is no music.</summary>
     public static GameSounds Create(bool withMusic = true)
     {
-        // The music starts first, so the worker threads run while the effects are made here.
+        // The music starts first: its tracks take longest.
         var music = withMusic ? Array.ConvertAll(MusicPieces.All, LoadMusic) : [];
         var merges = new AudioClip[_mergeNotes.Length];
         for (var i = 0; i < merges.Length; i++)
@@ -63,55 +69,61 @@ public sealed class GameSounds
     /// <summary>A short soft tick: a quickly fading high tone over a breath of noise.</summary>
     private static AudioClip CreateClick()
     {
-        var buffer = new float[(int)(0.06f * EFFECT_SAMPLE_RATE)];
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 1400f, 1f, Envelope.Pluck(0.001f, 0.009f, 0.05f), Tables.Soft);
-        SoundSynth.AddNoise(buffer, EFFECT_SAMPLE_RATE, 0, 0.25f, Envelope.Pluck(0.0005f, 0.004f, 0.02f), 5000f, seed: 11);
-        return Finish("click", buffer, EFFECT_SAMPLE_RATE, 7000f, SOFT_EFFECT_PEAK);
+        return Effect("click", 0.06f, 7000f, SOFT_EFFECT_PEAK, buffer =>
+        {
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 1400f, 1f, Envelope.Pluck(0.001f, 0.009f, 0.05f), Tables.Soft);
+            SoundSynth.AddNoise(buffer, EFFECT_SAMPLE_RATE, 0, 0.25f, Envelope.Pluck(0.0005f, 0.004f, 0.02f), 5000f, seed: 11);
+        });
     }
 
     /// <summary>The drop: a tone sliding down into a soft thump, with a short whoosh.</summary>
     private static AudioClip CreateMakeMove()
     {
-        var buffer = new float[(int)(0.3f * EFFECT_SAMPLE_RATE)];
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 330f, 1f, Envelope.Pluck(0.004f, 0.08f, 0.28f), Tables.Warm, glideTo: 95f);
-        SoundSynth.AddNoise(buffer, EFFECT_SAMPLE_RATE, 0, 0.35f, Envelope.Pluck(0.03f, 0.05f, 0.16f), 1600f, seed: 23);
-        return Finish("make_move", buffer, EFFECT_SAMPLE_RATE, 3000f, EFFECT_PEAK);
+        return Effect("make_move", 0.3f, 3000f, EFFECT_PEAK, buffer =>
+        {
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 330f, 1f, Envelope.Pluck(0.004f, 0.08f, 0.28f), Tables.Warm, glideTo: 95f);
+            SoundSynth.AddNoise(buffer, EFFECT_SAMPLE_RATE, 0, 0.35f, Envelope.Pluck(0.03f, 0.05f, 0.16f), 1600f, seed: 23);
+        });
     }
 
     /// <summary>The turn: a short upward blip, quiet because it plays on every turn and slide.</summary>
     private static AudioClip CreateRotate()
     {
-        var buffer = new float[(int)(0.09f * EFFECT_SAMPLE_RATE)];
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 620f, 1f, Envelope.Pluck(0.002f, 0.025f, 0.085f), Tables.Soft, glideTo: 930f);
-        return Finish("rotate", buffer, EFFECT_SAMPLE_RATE, 5000f, SOFT_EFFECT_PEAK);
+        return Effect("rotate", 0.09f, 5000f, SOFT_EFFECT_PEAK, buffer =>
+        {
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 620f, 1f, Envelope.Pluck(0.002f, 0.025f, 0.085f), Tables.Soft, glideTo: 930f);
+        });
     }
 
     /// <summary>A blocked turn: two dull low knocks, slightly out of tune with each other.</summary>
     private static AudioClip CreateCantMove()
     {
-        var buffer = new float[(int)(0.22f * EFFECT_SAMPLE_RATE)];
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 196f, 1f, Envelope.Pluck(0.003f, 0.03f, 0.09f), Tables.Hollow);
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.1, 185f, 0.9f, Envelope.Pluck(0.003f, 0.03f, 0.11f), Tables.Hollow);
-        return Finish("cant_move", buffer, EFFECT_SAMPLE_RATE, 1400f, EFFECT_PEAK);
+        return Effect("cant_move", 0.22f, 1400f, EFFECT_PEAK, buffer =>
+        {
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, 196f, 1f, Envelope.Pluck(0.003f, 0.03f, 0.09f), Tables.Hollow);
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.1, 185f, 0.9f, Envelope.Pluck(0.003f, 0.03f, 0.11f), Tables.Hollow);
+        });
     }
 
     /// <summary>The stack is near the top: two quick falling tones, a minor third apart, like a soft two-note alarm.</summary>
     private static AudioClip CreateWarning()
     {
-        var buffer = new float[(int)(0.42f * EFFECT_SAMPLE_RATE)];
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, SoundSynth.MidiToFrequency(76), 1f, Envelope.Pluck(0.004f, 0.06f, 0.17f), Tables.Warm);
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.18, SoundSynth.MidiToFrequency(73), 1f, Envelope.Pluck(0.004f, 0.08f, 0.22f), Tables.Warm);
-        return Finish("warning", buffer, EFFECT_SAMPLE_RATE, 4000f, EFFECT_PEAK);
+        return Effect("warning", 0.42f, 4000f, EFFECT_PEAK, buffer =>
+        {
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, SoundSynth.MidiToFrequency(76), 1f, Envelope.Pluck(0.004f, 0.06f, 0.17f), Tables.Warm);
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.18, SoundSynth.MidiToFrequency(73), 1f, Envelope.Pluck(0.004f, 0.08f, 0.22f), Tables.Warm);
+        });
     }
 
     /// <summary>A merge: a bell-like note with a quieter fifth above it chiming in a moment later.</summary>
     private static AudioClip CreateMerge(int number, int midiNote)
     {
-        var buffer = new float[(int)(0.5f * EFFECT_SAMPLE_RATE)];
-        var frequency = SoundSynth.MidiToFrequency(midiNote);
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, frequency, 1f, Envelope.Pluck(0.003f, 0.16f, 0.48f), Tables.Bell);
-        SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.045, frequency * 1.5f, 0.35f, Envelope.Pluck(0.003f, 0.11f, 0.4f), Tables.Bell);
-        return Finish("merge_" + number, buffer, EFFECT_SAMPLE_RATE, 6000f, EFFECT_PEAK);
+        return Effect("merge_" + number, 0.5f, 6000f, EFFECT_PEAK, buffer =>
+        {
+            var frequency = SoundSynth.MidiToFrequency(midiNote);
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0, frequency, 1f, Envelope.Pluck(0.003f, 0.16f, 0.48f), Tables.Bell);
+            SoundSynth.AddNote(buffer, EFFECT_SAMPLE_RATE, 0.045, frequency * 1.5f, 0.35f, Envelope.Pluck(0.003f, 0.11f, 0.4f), Tables.Bell);
+        });
     }
 
     private static AudioClip LoadMusic(MusicPiece piece) =>
@@ -202,10 +214,17 @@ public sealed class GameSounds
         return degree;
     }
 
-    private static AudioClip Finish(string name, float[] buffer, int rate, float lowPass, float peak)
+    /// <summary>An effect of <paramref name="seconds"/> that <paramref name="compose"/> writes into its buffer on a worker thread, then shaped.</summary>
+    private static AudioClip Effect(string name, float seconds, float lowPass, float peak, Action<float[]> compose)
     {
-        Shape(buffer, rate, lowPass, peak, fadeIn: 0.001f, fadeOut: 0.004f);
-        return new AudioClip(name, buffer, rate);
+        var count = (int)(seconds * EFFECT_SAMPLE_RATE);
+        return AudioClip.LoadInBackground(name, EFFECT_SAMPLE_RATE, count, () =>
+        {
+            var buffer = new float[count];
+            compose(buffer);
+            Shape(buffer, EFFECT_SAMPLE_RATE, lowPass, peak, fadeIn: 0.001f, fadeOut: 0.004f);
+            return buffer;
+        });
     }
 
     /// <summary>Softens the top, removes any offset, starts and ends at silence and sets the level.</summary>

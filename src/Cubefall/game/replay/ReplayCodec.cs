@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Cubefall.Engine;
 
 /// <summary>
 /// The replay file format (docs/replay-format.md): a header with the magic "CFRP" and the format version,
@@ -167,17 +168,11 @@ public static class ReplayCodec
         return replay;
     }
 
-    /// <summary>Reads a replay file from disk; a file too large to be a replay is refused before it is read.</summary>
-    public static Replay ReadFile(string path)
+    /// <summary>Reads a replay file through the host's files (the plain file system when none is given); a file too large to be a replay is refused before it is read.</summary>
+    public static Replay ReadFile(string path, HostFiles? files = null)
     {
-        using var stream = File.OpenRead(path);
-        if (stream.Length > MAX_FILE_BYTES)
-        {
-            throw Fault("The file is {0} bytes long; a replay is at most {1}.", stream.Length, MAX_FILE_BYTES);
-        }
-
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
+        var bytes = (files ?? new HostFiles()).ReadBytes(path, MAX_FILE_BYTES)
+            ?? throw Fault("The file is larger than a replay can be ({0} bytes at most).", MAX_FILE_BYTES);
         return Read(bytes);
     }
 

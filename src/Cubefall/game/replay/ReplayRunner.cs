@@ -117,7 +117,7 @@ public sealed class SimulatedMatch : IDisposable
     public void Step() => _scene.Tick(FixedSteps.STEP_SECONDS);
 
     /// <summary>Lets the built-in player play this match (its inputs reach the board as a player's do).</summary>
-    public void AddAutoPlayer(float actionDelay) => _scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(actionDelay);
+    public void AddAutoPlayer(float actionDelay) => _scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(actionDelay, Board.Movement, Board.Controller);
 
     /// <summary>Applies one input as the game's controls do.</summary>
     public void Apply(ReplayInput input)

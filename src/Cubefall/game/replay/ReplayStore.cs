@@ -19,12 +19,14 @@ public sealed class ReplayStore : IDisposable
     private readonly Queue<Action> _jobs = new();
     private readonly object _lock = new();
     private readonly Thread _thread;
+    private readonly HostFiles _files;
     private IReadOnlyList<ReplayEntry> _entries = [];
     private bool _stopping;
     private int _pending;
 
-    public ReplayStore(string folder)
+    public ReplayStore(HostFiles files, string folder)
     {
+        _files = files;
         Folder = folder;
         _thread = new Thread(Work) { IsBackground = true, Name = "Replay writer" };
         _thread.Start();
@@ -156,7 +158,7 @@ public sealed class ReplayStore : IDisposable
             Replay before;
             try
             {
-                before = ReplayCodec.ReadFile(path);
+                before = ReplayCodec.ReadFile(path, _files);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -180,15 +182,8 @@ public sealed class ReplayStore : IDisposable
 
         try
         {
-            Directory.CreateDirectory(Folder);
-            var temporary = path + ".tmp";
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(ReplayCodec.Write(whole));
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            _files.CreateDirectory(Folder);
+            _files.WriteBytesReplacing(path, ReplayCodec.Write(whole));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -219,7 +214,7 @@ public sealed class ReplayStore : IDisposable
             {
                 try
                 {
-                    File.Delete(e.Path);
+                    _files.Delete(e.Path);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
@@ -243,16 +238,11 @@ public sealed class ReplayStore : IDisposable
     private List<ReplayEntry> ReadFolder()
     {
         var entries = new List<ReplayEntry>();
-        if (!Directory.Exists(Folder))
-        {
-            return entries;
-        }
-
-        foreach (var path in Directory.EnumerateFiles(Folder, "*" + ReplayCodec.FILE_EXTENSION))
+        foreach (var path in _files.ListFiles(Folder, "*" + ReplayCodec.FILE_EXTENSION))
         {
             try
             {
-                var replay = ReplayCodec.ReadFile(path);
+                var replay = ReplayCodec.ReadFile(path, _files);
                 if (replay.Result is { } result)
                 {
                     entries.Add(new ReplayEntry(path, replay.Seed, replay.StartedUnixSeconds, result));

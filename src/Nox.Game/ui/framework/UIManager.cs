@@ -30,10 +30,30 @@ public class UIManager : Component, IUIManager, IAdsUIManager
         _popupController = popupController;
     }
 
-    /// <summary>Called once by the composition root: stores the services, then initialises the screen and popup registries.</summary>
+    /// <summary>
+    /// Called once by the composition root: stores the services, then initialises the screen and popup
+    /// registries. What is missing is said once here, so that a screen, popup or message that never
+    /// shows has its reason in the log.
+    /// </summary>
     public virtual void Init(IGameLogger logger, ILocalization localization)
     {
         _localization = localization;
+        var log = TaggedLogger.For(this, logger);
+        if (localization is null)
+        {
+            log.LogError(this, "No localisation service was given; the ad and saved-game messages will not show.");
+        }
+
+        if (_screenController is null)
+        {
+            log.LogError(this, "No screen registry is set in the scene; no screen can be shown through the UI manager.");
+        }
+
+        if (_popupController is null)
+        {
+            log.LogError(this, "No popup registry is set in the scene; no popup can be shown through the UI manager.");
+        }
+
         _screenController?.Init(logger);
         _popupController?.Init(logger);
     }
