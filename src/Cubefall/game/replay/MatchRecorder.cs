@@ -32,8 +32,8 @@ public sealed class MatchRecorder : Component, IDictionarable
     /// <summary>The store the replays go to (null: none are written).</summary>
     public ReplayStore? Store => _store;
 
-    /// <summary>The file of the match being recorded, or of the last one; empty before the first.</summary>
-    public string CurrentPath => _path;
+    /// <summary>The file of the match being recorded, or of the last one; empty before the first (and, for a resumed match, until its first write).</summary>
+    public string CurrentPath => Volatile.Read(ref _path);
 
     /// <summary>Whether the current match is being recorded.</summary>
     public bool IsRecording => _recording && !_broken;
@@ -88,7 +88,6 @@ public sealed class MatchRecorder : Component, IDictionarable
         data.SetInt("score", movement.MatchScore, 0, true);
         data.SetInt("highest", movement.MatchHighestType, 0, true);
         data.SetInt("inputs", _prefixCount + _inputs.Count, 0, true);
-        data.SetString("started", _started.ToString(CultureInfo.InvariantCulture), "0", true);
 
         // The replay on disk goes with the saved game.
         WriteCurrent(ended: false);
@@ -118,11 +117,13 @@ public sealed class MatchRecorder : Component, IDictionarable
         }
 
         _seed = seed;
-        _started = long.TryParse(data.GetString("started", "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var started) ? started : 0;
+        _started = 0;
         _prefixCount = Math.Max(0, data.GetInt("inputs", 0));
         movement.RestoreMatch(_seed, Math.Max(0, data.GetInt("step", 0)), Math.Max(0, data.GetInt("score", 0)), Math.Max(0, data.GetInt("highest", 0)));
         _spawner.MatchRandom.Restore(rng);
-        _path = _store?.PathOf(_seed, _started) ?? "";
+
+        // The file is the one of this seed that the store finds; its start time stays in it.
+        _path = "";
         _recording = true;
         _inputs.Add(new ReplayInput(movement.StepCount, ReplayInputKind.Reload));
     }
@@ -208,17 +209,23 @@ public sealed class MatchRecorder : Component, IDictionarable
             return;
         }
 
-        var path = _path;
-        _store.Write(Snapshot(ended), path, _prefixCount, ok =>
+        var resumed = _prefixCount > 0;
+        _store.Write(Snapshot(ended), Volatile.Read(ref _path), _prefixCount, (ok, path) =>
         {
-            if (!ok && _prefixCount > 0)
+            if (!ok && resumed)
             {
                 // The file before the reload is gone or is another match's: this match cannot make a replay that verifies.
                 _broken = true;
+                return;
             }
-            else if (ok && ended)
+
+            if (ok)
             {
-                Volatile.Write(ref _finishedWritten, path);
+                Volatile.Write(ref _path, path);
+                if (ended)
+                {
+                    Volatile.Write(ref _finishedWritten, path);
+                }
             }
         });
     }

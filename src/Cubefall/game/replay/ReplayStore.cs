@@ -60,13 +60,39 @@ public sealed class ReplayStore : IDisposable
     /// match came back from a saved game: its first inputs are taken from the file written before, and
     /// <paramref name="replay"/> holds only what came since. Returns at once; a failure is logged.
     /// </summary>
-    public void Write(Replay replay, string path, int prefixCount, Action<bool>? done = null) =>
+    /// <remarks>
+    /// An empty <paramref name="path"/> with a prefix means the newest file of the replay's seed (a match
+    /// resumed from a saved game, which does not carry its file's name). <paramref name="done"/> gets, on the
+    /// writer's thread, whether the write succeeded and the file written.
+    /// </remarks>
+    public void Write(Replay replay, string path, int prefixCount, Action<bool, string>? done = null) =>
         Enqueue(() =>
         {
+            if (path.Length == 0)
+            {
+                path = FindBySeed(replay.Seed) ?? PathOf(replay.Seed, replay.StartedUnixSeconds);
+            }
+
             var ok = TryWrite(replay, path, prefixCount);
-            done?.Invoke(ok);
+            done?.Invoke(ok, path);
             Prune(path);
         });
+
+    // The newest file of a seed: names end with the seed, and sort by their start time.
+    private string? FindBySeed(ulong seed)
+    {
+        var suffix = string.Format(CultureInfo.InvariantCulture, "-{0:x16}{1}", seed, ReplayCodec.FILE_EXTENSION);
+        string? found = null;
+        foreach (var file in _files.ListFiles(Folder, "*" + suffix))
+        {
+            if (found is null || string.CompareOrdinal(file, found) > 0)
+            {
+                found = file;
+            }
+        }
+
+        return found;
+    }
 
     /// <summary>Waits (on the calling thread) until every write asked for so far is on disk; false when it took longer.</summary>
     public bool WaitForWrites(TimeSpan timeout)
@@ -175,7 +201,7 @@ public sealed class ReplayStore : IDisposable
             whole = new Replay(replay.Seed, before.Inputs.Take(prefixCount).Concat(replay.Inputs))
             {
                 RulesVersion = replay.RulesVersion,
-                StartedUnixSeconds = replay.StartedUnixSeconds,
+                StartedUnixSeconds = before.StartedUnixSeconds,
                 Result = replay.Result,
             };
         }
