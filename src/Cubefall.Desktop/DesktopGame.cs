@@ -75,7 +75,8 @@ public static class DesktopGame
 
         // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
         game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
-        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning };
+        var hints = new GroupHints(game.Board.Movement, game.Board.Controller);
+        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning, Hints = hints };
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
         var frames = window.Run(
@@ -83,7 +84,7 @@ public static class DesktopGame
             input,
             placement,
             renderer,
-            new GroupHints(),
+            hints,
             ui,
             new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
             stats,

@@ -13,6 +13,9 @@ public abstract class PlatformHost : IDisposable
     private LocalGameServices? _gameServices;
     private bool _disposed;
 
+    // Addresses the browser refused, for the interface to show; filled and emptied on the main thread.
+    private readonly Queue<string> _failedOpens = new();
+
     /// <summary>Player choices and the saved game.</summary>
     public PreferencesStore Store { get; init; } = new MemoryPreferencesStore();
 
@@ -97,14 +100,27 @@ public abstract class PlatformHost : IDisposable
 
         try
         {
-            return Browser.Open(url);
+            if (Browser.Open(url))
+            {
+                return true;
+            }
+
+            ConsoleLog.LogError($"No browser opened {url}.");
         }
         catch (Exception e)
         {
             ConsoleLog.LogError($"The browser could not open {url}: {e.Message}");
-            return false;
         }
+
+        _failedOpens.Enqueue(url);
+        return false;
     }
+
+    /// <summary>
+    /// An address that could not be opened in a browser, now or by a browser started earlier, oldest
+    /// first, so the interface can show it for the player to open by hand; false when there is none.
+    /// </summary>
+    public bool TryTakeFailedOpen(out string url) => _failedOpens.TryDequeue(out url!) || Browser.TryTakeFailure(out url);
 
     public void Dispose()
     {

@@ -121,7 +121,7 @@ public static class GameSceneContent
         gameManager.SetStatistics(statistics);
         board.Movement.SetStatistics(statistics);
         ui.MainMenu.SetStatistics(statistics);
-        ui.StatisticsWindow.SetStatistics(statistics);
+        ui.StatisticsWindow.SetStatistics(statistics, gameManager);
         board.Warning.SetAlarm(audio, ui.GameScreen.SceneObject);
 
         var inputKind = scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
@@ -137,6 +137,7 @@ public static class GameSceneContent
         ui.MainMenu.SetRecorder(recorder);
         ui.MenuScreen.SetContrastTheme(contrast);
         ui.Controls.GameNextGroup.SetContrastTheme(contrast);
+        ui.Controls.GameNextGroup.SetSpawner(board.Spawner);
         contrastObj.SetActive(true);
 
         return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social, recorder) { InputKind = inputKind };
