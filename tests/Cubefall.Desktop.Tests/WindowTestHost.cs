@@ -32,7 +32,7 @@ public sealed class WindowTestHost : IDisposable
     public string ShotDir { get; }
 
     /// <summary>The seed of every window test's run: its first match deals the T groups of the reference pictures.</summary>
-    public const string REFERENCE_SEED = "1037231";
+    public const string REFERENCE_SEED = "21245660";
 
     public string WindowId { get; private set; } = "";
 
