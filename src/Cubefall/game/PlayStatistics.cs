@@ -23,6 +23,10 @@ public sealed class PlayStatistics : Component, IDictionarable
 
     private readonly List<int> _recentScores = new(RECENT_SCORES + 1);
     private bool _isMatchCounted;
+    private GameManager? _manager;
+    private Movement? _movement;
+    private SceneCubesController? _cubes;
+    private IBoardFreezeSource? _freezeSource;
 
     public int GamesPlayed { get; private set; }
 
@@ -60,6 +64,18 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
     }
 
+    /// <summary>
+    /// Scene wiring: the game manager whose scores it records, the movement loop and the cubes of the
+    /// match, and what says that play stands still (time is counted only while it does not).
+    /// </summary>
+    public void Init(GameManager manager, Movement movement, SceneCubesController cubes, IBoardFreezeSource freezeSource)
+    {
+        _manager = manager;
+        _movement = movement;
+        _cubes = cubes;
+        _freezeSource = freezeSource;
+    }
+
     public void CountMerge() => Merges++;
 
     /// <summary>
@@ -68,9 +84,9 @@ public sealed class PlayStatistics : Component, IDictionarable
     /// </summary>
     public void RecordGameOver()
     {
-        var manager = Required.Of(GameManager.Instance, nameof(PlayStatistics));
+        var manager = Required.Of(_manager, nameof(PlayStatistics));
         var score = manager?.Score ?? 0;
-        LastMatch = new MatchSummary(score, manager?.BestScore ?? 0, score > BestAtMatchStart, HighestTypeOnBoard());
+        LastMatch = new MatchSummary(score, manager?.BestScore ?? 0, score > BestAtMatchStart, HighestTypeOn(Required.Of(_cubes, nameof(PlayStatistics))));
         if (_isMatchCounted)
         {
             return;
@@ -90,7 +106,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
 
         _isMatchCounted = false;
-        BestAtMatchStart = Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0;
+        BestAtMatchStart = Required.Of(_manager, nameof(PlayStatistics))?.BestScore ?? 0;
     }
 
     public IDictionary<string, object?> SaveToDictionary()
@@ -117,7 +133,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         GamesPlayed = Math.Max(0, data.GetInt("games", 0));
         Merges = Math.Max(0, data.GetInt("merges", 0));
         SecondsPlayed = Math.Max(0, data.GetDouble("seconds", 0));
-        BestAtMatchStart = data is null ? Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
+        BestAtMatchStart = data is null ? Required.Of(_manager, nameof(PlayStatistics))?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
         _isMatchCounted = data.GetBool("counted", false);
         _recentScores.Clear();
         foreach (var part in data.GetString("recent", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -134,9 +150,44 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
     }
 
+    /// <summary>
+    /// After a cloud copy was loaded (this record now holds the copy's): adds what was played on this
+    /// installation since the cloud last held this installation's record, <paramref name="synced"/>, out of
+    /// <paramref name="local"/> (the record before the load): matches, merges, time and their scores. With
+    /// no synced record everything local counts as new. The "new best" mark keeps the higher start.
+    /// </summary>
+    public void MergeAfterCloudLoad(IDictionary<string, object?>? local, IDictionary<string, object?>? synced)
+    {
+        if (local is null)
+        {
+            return;
+        }
+
+        var newGames = Math.Max(0, local.GetInt("games", 0) - synced.GetInt("games", 0));
+        GamesPlayed = (int)Math.Min(int.MaxValue, (long)GamesPlayed + newGames);
+        Merges = (int)Math.Min(int.MaxValue, (long)Merges + Math.Max(0, local.GetInt("merges", 0) - synced.GetInt("merges", 0)));
+        SecondsPlayed += Math.Max(0, local.GetDouble("seconds", 0) - synced.GetDouble("seconds", 0));
+        BestAtMatchStart = Math.Max(BestAtMatchStart, local.GetInt("bestAtStart", 0));
+
+        // The scores of the matches counted here since: the last ones of the local list.
+        var localScores = local.GetString("recent", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = Math.Max(0, localScores.Length - newGames); i < localScores.Length; i++)
+        {
+            if (int.TryParse(localScores[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score) && score >= 0)
+            {
+                _recentScores.Add(score);
+            }
+        }
+
+        while (_recentScores.Count > RECENT_SCORES)
+        {
+            _recentScores.RemoveAt(0);
+        }
+    }
+
     protected override void Update()
     {
-        if (Required.Of(Movement.Instance, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(MainMenu.Instance, nameof(PlayStatistics)) is { IsBoardFrozen: false })
+        if (Required.Of(_movement, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(_freezeSource, nameof(PlayStatistics)) is { IsBoardFrozen: false })
         {
             SecondsPlayed += Clock.DeltaTime;
         }
@@ -153,10 +204,10 @@ public sealed class PlayStatistics : Component, IDictionarable
     }
 
     /// <summary>The highest type among the cubes in play (the match's highest cube: cubes leave only by merging upward).</summary>
-    public static int HighestTypeOnBoard()
+    public static int HighestTypeOn(SceneCubesController? cubes)
     {
         var highest = 0;
-        if (Required.Of(SceneCubesController.Instance, nameof(PlayStatistics)) is { } cubes)
+        if (cubes is not null)
         {
             foreach (var cube in cubes.GetAllCubes())
             {

@@ -130,7 +130,7 @@ public class MainMenu : Component, IBoardFreezeSource
         var manager = Required.Of(GameManager.Instance, nameof(MainMenu));
         _gameOverWindow?.SetRating(manager?.Score ?? 0);
         _gameOverWindow?.ShowSummary(Required.Of(_statistics, nameof(MainMenu))?.LastMatch
-            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOnBoard()));
+            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOn(Required.Of(SceneCubesController.Instance, nameof(MainMenu)))));
     }
 
     /// <summary>The rate window, its close button held back for the configured delay.</summary>

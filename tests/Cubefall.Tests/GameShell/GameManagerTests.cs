@@ -311,4 +311,23 @@ public sealed class GameManagerWiringTests
         Assert.Contains("[GameManager]. Native social manager is not wired in the scene; Cloud manager skipped.", log.Messages);
         Assert.DoesNotContain("[GameManager]. Cloud manager is not wired in the scene; skipped.", log.Messages);
     }
+
+    [Fact]
+    public void A_game_manager_without_a_game_config_says_so_once_and_plays_on_the_built_in_delays()
+    {
+        using var board = new BoardTestScene(withManagers: false);
+        using var log = ConsoleLog.Capture();
+        var game = board.Scene.CreateObject("GameManager").AddComponent<GameManager>();
+
+        Assert.Equal(300f, game.GameConfig.AdDelay);
+        Assert.Same(game.GameConfig, game.GameConfig);
+        Assert.Equal(["[GameManager]. No game config is set in the scene; the built-in delays are used."], log.Errors);
+
+        using var wired = new BoardTestScene(withManagers: false);
+        using var quiet = ConsoleLog.Capture();
+        var other = wired.Scene.CreateObject("GameManager", active: false).AddComponent<GameManager>();
+        other.SetGameConfig(other.SceneObject.AddComponent<GameConfig>());
+        Assert.Equal(300f, other.GameConfig.AdDelay);
+        Assert.DoesNotContain(quiet.Errors, e => e.Contains("game config", StringComparison.Ordinal));
+    }
 }

@@ -160,6 +160,7 @@ public static class TermKeys
         public const string SAVE_UNREADABLE_KEPT = "Standard/SaveUnreadableKept";
         public const string SAVE_FAILED = "Standard/SaveFailed";
         public const string SAVING_OFF = "Standard/SavingOff";
+        public const string NO_BROWSER = "Standard/NoBrowser";
     }
 
     /// <summary>The simulated ad networks' overlay and banner; {0} is the network's name or the seconds left.</summary>
