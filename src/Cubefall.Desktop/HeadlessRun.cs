@@ -90,7 +90,7 @@ public static class HeadlessRun
         game.Board.Movement.SetFreezeSource(null);
 
         // With online game services every counted match is played on a seed the server handed out.
-        var online = host.OnlineServices is { } client ? OnlineRun.Begin(scene, client) : null;
+        var online = host.OnlineServices is { } client ? OnlineRun.Begin(scene, client, game.GameManager) : null;
         if (online is { Ready: false })
         {
             ConsoleLog.LogError($"Headless: the online game services at {host.OnlineServices!.ServerUrl} did not answer; no match was played.");

@@ -25,7 +25,7 @@ public sealed class OnlineRun
     /// <summary>Signed in with a ticket in hand, and the match in play is the ticket's.</summary>
     public bool Ready { get; private set; }
 
-    public static OnlineRun? Begin(Scene scene, OnlineGameServices client)
+    public static OnlineRun? Begin(Scene scene, OnlineGameServices client, GameManager gameManager)
     {
         if (scene.FindComponent<OnlineMatches>() is not { } matches)
         {
@@ -41,7 +41,7 @@ public sealed class OnlineRun
         run.Ready = matches.IsSignedIn && matches.TicketCount > 0;
         if (run.Ready)
         {
-            GameManager.Instance?.RestartGame();
+            gameManager.RestartGame();
         }
 
         return run;
