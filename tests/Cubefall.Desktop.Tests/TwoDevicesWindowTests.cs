@@ -11,6 +11,7 @@ namespace Cubefall.Desktop.Tests;
 /// </summary>
 public sealed partial class TwoDevicesWindowTests
 {
+
     [GeneratedRegex(@"Final score: (\d+) \(best (\d+)\)")]
     private static partial Regex FinalScore();
 
@@ -57,18 +58,9 @@ public sealed partial class TwoDevicesWindowTests
     private static void WaitForOutput(WindowTestHost game, string line, int count = 1) => game.WaitForOutput(line, count, seconds: 10);
 
     /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
-    private static void Drop(WindowTestHost game, int groups)
-    {
-        for (var i = 0; i < groups; i++)
-        {
-            game.Key("space");
-            Thread.Sleep(450);
-        }
+    private static void Drop(WindowTestHost game, int groups) => game.DropGroups(groups);
 
-        Thread.Sleep(3000);
-    }
-
-    /// <summary>The app goes to the background and comes back.</summary>
+    /// <summary>The app goes to the background and comes back (it logs neither, so the time away is a fixed 0.6 s of frames).</summary>
     private static void AwayAndBack(WindowTestHost game)
     {
         game.FocusNothing();
@@ -94,7 +86,7 @@ public sealed partial class TwoDevicesWindowTests
 
         // A plays longer and goes to the background and back: its game goes to the cloud.
         using var a = WindowTestHost.Start("device-a", dataA, pressPlay: true, "--cloud-dir", cloud);
-        Drop(a, 24);
+        Drop(a, 9);
         AwayAndBack(a);
         var sentByA = WaitForCloud(cloud, r => r.SaveCounter >= 1, "A's resume should send its game", a);
         Assert.True(sentByA.Score > olderB, $"A's game ({sentByA.Score}) should be ahead of B's older one ({olderB})");
@@ -103,13 +95,12 @@ public sealed partial class TwoDevicesWindowTests
         using var b = WindowTestHost.Start("device-b", dataB, pressPlay: false, "--cloud-dir", cloud);
         WaitForOutput(b, "Finish load game from Cloud. Result: True");
         b.MoveMouse(1, 1);
-        Thread.Sleep(300);
-        b.Screenshot("b-with-a-s-game").Dispose();
+        b.WaitUntilSettled("b-with-a-s-game");
 
         // B plays on from there and sends its longer game when it comes back from the background.
         b.TapAt(UiLayout.MenuPlay);
-        Thread.Sleep(600);
-        Drop(b, 14);
+        b.WaitUntilSettled("b-playing");
+        Drop(b, 6);
         AwayAndBack(b);
         var sentByB = WaitForCloud(cloud, r => r.Score > sentByA.Score, $"B's resume should send the game it played further from A's {sentByA.Score}", b);
 

@@ -273,6 +273,33 @@ public sealed class WindowTestHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drops <paramref name="groups"/> groups with the drop key, each once the one before has come to rest
+    /// (the game logs "Group came to rest"; a press while no group hangs does nothing, so the key is pressed
+    /// again until the next one lands), then waits for the board's merges to end (a still picture).
+    /// </summary>
+    public void DropGroups(int groups)
+    {
+        const string REST = "Group came to rest";
+        for (var i = 0; i < groups; i++)
+        {
+            var target = OutputCount(REST) + 1;
+            var deadline = Environment.TickCount64 + 15_000;
+            do
+            {
+                if (Environment.TickCount64 > deadline)
+                {
+                    Assert.Fail($"group {i + 1} of {groups} did not come to rest within 15 s:\n{Output}");
+                }
+
+                Key("space");
+            }
+            while (!WaitUntil(() => OutputCount(REST) >= target, 0.4));
+        }
+
+        WaitUntilSettled("dropped");
+    }
+
     /// <summary>Waits until <paramref name="path"/> exists and <paramref name="holds"/> holds for its text (a file the game writes); false when it never did.</summary>
     public static bool WaitForFile(string path, Func<string, bool>? holds = null, double seconds = 10) =>
         WaitUntil(() => File.Exists(path) && (holds is null || ReadShared(path) is { } text && holds(text)), seconds);
