@@ -8,6 +8,9 @@ CUBEFALL_PACKAGES=(xvfb xauth xdotool imagemagick fonts-noto-core fonts-noto-cjk
 # browser for their board page.
 CUBEFALL_TEST_PACKAGES=(postgresql chromium)
 
+# Wine runs the Windows archive in the Windows check of ./test (Debian's wine, with the 64-bit loader).
+CUBEFALL_WINE_PACKAGES=(wine wine64)
+
 cubefall_install_missing() {
     local missing=() p
     for p in "$@"; do

@@ -23,16 +23,14 @@ public static class DesktopGame
         var screen = Display.TryProbe(out var noDisplay);
         if (noDisplay is not null)
         {
-            ConsoleLog.LogError(noDisplay);
-            return EXIT_NO_DISPLAY;
+            return Refuse(options, noDisplay, EXIT_NO_DISPLAY);
         }
 
         stats.StartStepDone("display probe");
         using var folder = RunFolder.TryOpen(DataFolder.Resolve(options.DataDir), out var problem);
         if (folder is null)
         {
-            ConsoleLog.LogError(problem!);
-            return EXIT_DATA_FOLDER;
+            return Refuse(options, problem!, EXIT_DATA_FOLDER);
         }
 
         // The log goes beside the saves once the folder is this run's alone, so two games never share one file.
@@ -77,7 +75,8 @@ public static class DesktopGame
 
         // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
         game.Ui.MenuScreen.SetQuitAction(window.RequestClose);
-        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning };
+        var hints = new GroupHints(game.Board.Movement, game.Board.Controller);
+        var renderer = new SceneRenderer(text?.Textures) { Contrast = game.Contrast, Warning = game.Board.Warning, Hints = hints };
         using var ui = new UiRenderer(text?.Textures);
         var input = new RaylibInput { SafeAreaFractions = SafeAreaFractions(options) };
         var frames = window.Run(
@@ -85,7 +84,7 @@ public static class DesktopGame
             input,
             placement,
             renderer,
-            new GroupHints(),
+            hints,
             ui,
             new Screenshots(options.Screenshot, options.ScreenshotEvery, options.ScreenshotFolder),
             stats,
@@ -123,5 +122,14 @@ public static class DesktopGame
         {
             ConsoleLog.LogError($"Frame statistics could not be written to {path}: {e.Message}");
         }
+    }
+
+    // A start that ends before its log file begins: the reason goes to the terminal and to the data
+    // folder's start-up log, where a player without a terminal finds it.
+    private static int Refuse(GameOptions options, string reason, int exitCode)
+    {
+        ConsoleLog.LogError(reason);
+        StartupErrorLog.Record(DataFolder.Resolve(options.DataDir), reason, TimeProvider.System);
+        return exitCode;
     }
 }

@@ -66,8 +66,21 @@ public sealed record GameOptions
     /// <summary>Behave as a machine without a network connection.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>The base address of the remote tables (the platform suffix follows it); the built-in one when null.</summary>
+    /// <summary>
+    /// The publisher's content server (its web folder's root): the remote tables under
+    /// "games/remote_configs", the cross-promotion folder under "games-data/our-games". Null when none is
+    /// set: then the game asks no server for them (an address given on its own still counts).
+    /// </summary>
+    public string? ContentUrl { get; init; }
+
+    /// <summary>The base address of the remote tables (the platform suffix follows it); from <see cref="ContentUrl"/> when null.</summary>
     public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>The remote tables' base address this run uses: the one given, else the content server's; null for none.</summary>
+    public string? RemoteConfigAddress => RemoteConfigUrl ?? (ContentUrl is { } c ? c.TrimEnd('/') + "/games/remote_configs" : null);
+
+    /// <summary>The cross-promotion folder this run uses: the one given, else the content server's; null for none.</summary>
+    public string? OurGamesAddress => OurGamesUrl ?? (ContentUrl is { } c ? c.TrimEnd('/') + "/games-data/our-games" : null);
 
     /// <summary>The privacy policy's address; the built-in one when null.</summary>
     public string? PrivacyPolicyUrl { get; init; }
@@ -92,6 +105,9 @@ public sealed record GameOptions
 
     /// <summary>The player's name on the leaderboard, given when the account is made.</summary>
     public string PlayerName { get; init; } = "Player";
+
+    /// <summary>The online game services (a cubefall-server) for leaderboards, verified scores and saves; null plays with the local stand-in only.</summary>
+    public string? GameServicesUrl { get; init; }
 
     /// <summary>How sign-in to the game services goes: "ok", "silent-fails" (the dialog is needed) or "fails".</summary>
     public string SignIn { get; init; } = "ok";
@@ -154,6 +170,8 @@ public sealed record GameOptions
                                    two installations given one DIR are two devices of one player
           --player NAME            the player's name on the leaderboard (when the account is made)
           --sign-in MODE           game-services sign-in: ok (default), silent-fails, fails
+          --game-services-url URL  the online game services (cubefall-server): a global board of
+                                   verified scores; each match's replay is sent there
           --frame-stats FILE       write frame-time statistics to FILE at the end
           --version                print the game's version
           --ad-delay S             show an interstitial every S seconds, the first after S seconds
@@ -220,6 +238,7 @@ public sealed record GameOptions
                     "--how-to-play" => options with { SkipHowToPlay = CheckHowToPlay(Value()) },
                     "--platform" => options with { Platform = CheckPlatform(Value()) },
                     "--offline" => options with { Offline = true },
+                    "--content-url" => options with { ContentUrl = CheckWebAddress(name, Value()) },
                     "--remote-config-url" => options with { RemoteConfigUrl = CheckWebAddress(name, Value()) },
                     "--privacy-policy-url" => options with { PrivacyPolicyUrl = CheckWebAddress(name, Value()) },
                     "--terms-of-use-url" => options with { TermsOfUseUrl = CheckWebAddress(name, Value()) },
@@ -233,6 +252,7 @@ public sealed record GameOptions
                     "--cloud-dir" => options with { CloudDir = NotBlank(name, Value()) },
                     "--player" => options with { PlayerName = NotBlank(name, Value()) },
                     "--sign-in" => options with { SignIn = CheckSignIn(Value()) },
+                    "--game-services-url" => options with { GameServicesUrl = CheckWebAddress(name, Value()) },
                     "--help" or "-h" => options with { Help = true },
                     "--verbose" => options with { Verbose = true },
                     "--version" => options with { Version = true },

@@ -34,17 +34,15 @@ public static class GameStart
     public static GameScene Build(Scene scene, GameOptions options)
     {
         var game = GameSceneContent.Build(scene);
-        ApplyServerAddresses(game.Online, options);
+        ApplyServerAddresses(game, options);
         ApplyAdOptions(game, options);
         game.Ui.FirstGameGuide.IsAutomatic = !options.SkipHowToPlay && !options.Autoplay;
 
         // A desktop game can be killed or lose power at any moment: each landed group is saved.
         game.GameManager.SaveWhenGroupRests = true;
 
-        if (options.OurGamesUrl is { } ourGamesUrl)
-        {
-            game.OurGames.Setup(ourGamesUrl, game.OurGames.GameName);
-        }
+        // Without a cross-promotion folder set, none is asked: the window shows what an earlier run cached.
+        game.OurGames.Setup(options.OurGamesAddress ?? "", game.OurGames.GameName);
 
         // The system's language until a stored choice, applied at start-up, replaces it.
         if (SystemLanguage.FromEnvironment() is { } systemLanguage)
@@ -55,7 +53,7 @@ public static class GameStart
         GameManager.SetPostStartGameCallback(() => AfterStart(game, options));
         if (options.Autoplay)
         {
-            scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY);
+            scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>().Init(AUTOPLAY_ACTION_DELAY, game.Board.Movement, game.Board.Controller);
         }
 
         return game;
@@ -165,14 +163,39 @@ public static class GameStart
         }
     }
 
-    /// <summary>The servers the command line named, set before the scene starts; the others keep their built-in addresses.</summary>
-    private static void ApplyServerAddresses(OnlineServices online, GameOptions options)
+    /// <summary>
+    /// The servers of the command line (or of the publisher's build), set before the scene starts. A
+    /// remote table without a server is not asked for at all; the policy pages are the ones the game
+    /// carries, in the player's language, unless an address of their own is given.
+    /// </summary>
+    private static void ApplyServerAddresses(GameScene game, GameOptions options)
     {
-        if (options.RemoteConfigUrl is { } remote)
+        var online = game.Online;
+        if (options.RemoteConfigAddress is { } remote)
         {
             online.RemoteConfiguration.OverridenRemoteUrl = remote;
         }
+        else
+        {
+            online.RemoteConfiguration.HasServer = false;
+        }
 
+        var package = game.Localization.Package!;
+        void CarriedPolicies()
+        {
+            if (options.PrivacyPolicyUrl is null && Platform.CarriedPages.Url(Platform.CarriedPages.PRIVACY_POLICY, package.CurrentLanguageCode) is { } privacyPage)
+            {
+                online.Gdpr.OverridenPrivacyPolicyUrl = privacyPage;
+            }
+
+            if (options.TermsOfUseUrl is null && Platform.CarriedPages.Url(Platform.CarriedPages.TERMS_OF_USE, package.CurrentLanguageCode) is { } termsPage)
+            {
+                online.Gdpr.OverridenTermsOfUseUrl = termsPage;
+            }
+        }
+
+        CarriedPolicies();
+        package.LanguageChangedEvent += CarriedPolicies;
         if (options.PrivacyPolicyUrl is { } privacy)
         {
             online.Gdpr.OverridenPrivacyPolicyUrl = privacy;

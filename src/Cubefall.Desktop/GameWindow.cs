@@ -120,6 +120,7 @@ internal sealed class GameWindow : IDisposable
             if (lifecycle.IsMinimised)
             {
                 // Nothing is shown, so nothing runs: like a phone game in the background.
+                scene.Input.HasWindowFocus = false;
                 Raylib.PollInputEvents();
                 Thread.Sleep(50);
                 continue;

@@ -103,7 +103,7 @@ public static class HeadlessRun
             frames++;
             if (game.Board.Movement.State != MovementStateType.GameOver)
             {
-                if (Required.Of(CubeArray.Instance, nameof(HeadlessRun))?.UpdateHasCubeMatrixAndCheckIntersection() == true)
+                if (game.Board.CubeArray.UpdateHasCubeMatrixAndCheckIntersection())
                 {
                     boardCheckFailures++;
                 }

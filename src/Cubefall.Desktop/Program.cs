@@ -27,6 +27,10 @@ public static class Program
 
         // The terminal shows warnings and errors; everything goes to the log file (--verbose: the terminal too).
         ConsoleLog.TerminalShowsInformation = options.Verbose;
+        if (options.ContentUrl is null && Platform.PublisherSettings.ContentUrl(AppContext.BaseDirectory) is { } packed)
+        {
+            options = options with { ContentUrl = packed };
+        }
 
         return options.Headless ? HeadlessRun.Run(options) : DesktopGame.Run(options);
     }

@@ -33,6 +33,19 @@ await using (server.ConfigureAwait(false))
         await File.WriteAllTextAsync(options.UrlFile, server.BaseUrl).ConfigureAwait(false);
     }
 
+    if (options.UntilStdinCloses)
+    {
+        _ = Task.Run(async () =>
+        {
+            var buffer = new char[256];
+            while (await Console.In.ReadAsync(buffer, 0, buffer.Length).ConfigureAwait(false) > 0)
+            {
+            }
+
+            server.Stop();
+        });
+    }
+
     await server.WaitForShutdownAsync().ConfigureAwait(false);
 }
 

@@ -159,6 +159,9 @@ public sealed class ServerApp : IAsyncDisposable
         await Store.DisposeAsync().ConfigureAwait(false);
     }
 
+    /// <summary>Asks the server to stop; <see cref="WaitForShutdownAsync"/> then returns.</summary>
+    public void Stop() => _app.Lifetime.StopApplication();
+
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 }

@@ -29,6 +29,9 @@ public sealed class ServerOptions
     /// <summary>Write the address the server listens on into this file once it listens (for scripts and tests).</summary>
     public string? UrlFile { get; set; }
 
+    /// <summary>Also stop when standard input closes, so a parent script that ends takes the server along.</summary>
+    public bool UntilStdinCloses { get; set; }
+
     public const string USAGE = """
         Usage: cubefall-server [--db sqlite:PATH | --db postgres:CONNECTION] [--urls URLS] [options]
           --db sqlite:PATH          the embedded database file (default sqlite:cubefall-server.db)
@@ -38,6 +41,7 @@ public sealed class ServerOptions
           --rate-per-address N      requests a minute from one address (default 600, 0 = no limit)
           --rate-per-account N      requests a minute with one token (default 300, 0 = no limit)
           --max-replay-bytes N      the largest replay a result may carry (default 262144)
+          --until-stdin-closes      also stop when standard input closes
         The server stops on Ctrl+C or SIGTERM. Exit codes: 0 stopped, 2 bad options, 1 failed to start.
         """;
 
@@ -48,6 +52,12 @@ public sealed class ServerOptions
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
+            if (args[i] == "--until-stdin-closes")
+            {
+                options.UntilStdinCloses = true;
+                continue;
+            }
+
             var value = i + 1 < args.Count ? args[i + 1] : null;
             var ok = value is not null;
             switch (args[i])

@@ -178,6 +178,7 @@ public sealed class DurabilityTests
         Assert.True(exit == DesktopGame.EXIT_NO_DISPLAY, $"exit {exit}:\n{game.Output}");
         Assert.Contains($"No display found (DISPLAY is '{display}'", game.Output, StringComparison.Ordinal);
         Assert.Contains("Start cubefall in a desktop session", game.Output, StringComparison.Ordinal);
+        Assert.Contains($"No display found (DISPLAY is '{display}'", File.ReadAllText(Path.Combine(dataDir, "logs", "cubefall-startup.log")), StringComparison.Ordinal);
     }
 
     [Fact]

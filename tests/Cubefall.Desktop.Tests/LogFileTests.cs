@@ -89,6 +89,11 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("Group came to rest", log, StringComparison.Ordinal);
         Assert.Contains("[AnalyticsManager]. Log event:", log, StringComparison.Ordinal);
         Assert.Contains("Final score:", log, StringComparison.Ordinal);
+
+        // No server was set, so none is asked: no made-up host, no local port 80.
+        Assert.DoesNotContain("noxgames.example", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("127.0.0.1:80", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("GetTxtRequest error", log, StringComparison.Ordinal);
         foreach (var chatter in new[] { "Group came to rest", "[GameSavingLogic]", "[AnalyticsManager]", "Final score:", "ALSA lib", "AUDIO:" })
         {
             Assert.DoesNotContain(game.Lines, l => l.Contains(chatter, StringComparison.Ordinal));

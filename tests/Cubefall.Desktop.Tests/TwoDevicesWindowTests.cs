@@ -60,12 +60,17 @@ public sealed partial class TwoDevicesWindowTests
     /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
     private static void Drop(WindowTestHost game, int groups) => game.DropGroups(groups);
 
-    /// <summary>The app goes to the background and comes back (it logs neither, so the time away is a fixed 0.6 s of frames).</summary>
+    /// <summary>
+    /// The app goes to the background and comes back (it logs neither, so the time away is a fixed 0.6 s of
+    /// frames); the pause window that the time away opened is closed.
+    /// </summary>
     private static void AwayAndBack(WindowTestHost game)
     {
         game.FocusNothing();
         Thread.Sleep(600);
         game.Focus();
+        Thread.Sleep(300);
+        game.Key("Escape");
     }
 
     [WindowFact]

@@ -90,6 +90,11 @@ public sealed class WindowTests
         Assert.True(second.WaitForExit(20000), "the second game should exit at once");
         Assert.Equal(4, second.ExitCode);
         Assert.Contains("already running with the data folder", error, StringComparison.Ordinal);
+
+        // Started from a menu there is no terminal: the reason is kept in the data folder's log folder too.
+        var startupLog = Path.Combine(game.DataDir, "logs", "cubefall-startup.log");
+        Assert.True(File.Exists(startupLog), "the refused start should leave its reason in " + startupLog);
+        Assert.Contains("already running with the data folder", File.ReadAllText(startupLog), StringComparison.Ordinal);
     }
 
     [Theory]

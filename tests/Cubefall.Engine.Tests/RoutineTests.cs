@@ -186,4 +186,37 @@ public class RoutineTests
             Assert.Equal(2, steps);
         }
     }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("deactivate the parent")]
+    public void A_routine_whose_first_step_deactivates_its_owner_stops(string how)
+    {
+        var (scene, owner) = NewScene();
+        var parent = scene.CreateObject("parent");
+        owner.Transform.SetParent(parent.Transform);
+        var steps = 0;
+        IEnumerator HidesItsOwner()
+        {
+            steps++;
+            (how == "deactivate" ? owner.SceneObject : parent).SetActive(false);
+
+            while (true)
+            {
+                yield return null;
+                steps++;
+            }
+        }
+
+        var routine = owner.StartRoutine(HidesItsOwner());
+        Assert.True(routine.IsFinished, how);
+
+        scene.Tick(0.1f);
+        owner.SceneObject.SetActive(true);
+        parent.SetActive(true);
+
+        scene.Tick(0.1f);
+        scene.Tick(0.1f);
+        Assert.Equal(1, steps);
+    }
 }

@@ -185,6 +185,10 @@ public sealed class ApiTests : IAsyncLifetime
 
         var other = await _server.NewPlayerAsync("other");
         Assert.Equal(HttpStatusCode.NotFound, (await other.Http.GetAsync("/v1/saves/main")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await other.Http.DeleteAsync("/v1/saves/main")).StatusCode);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await player.Http.DeleteAsync("/v1/saves/main")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await player.Http.GetAsync("/v1/saves/main")).StatusCode);
     }
 
     [Theory]
@@ -315,6 +319,7 @@ public sealed class ServerLimitTests
         public Task<SaveRecord?> ReadSaveAsync(string accountId, string slot, CancellationToken cancel = default) => inner.ReadSaveAsync(accountId, slot, cancel);
         public Task<(SaveWriteOutcome Outcome, SaveRecord? Saved)> WriteSaveAsync(string accountId, string slot, byte[] data, string? ifMatch, DateTimeOffset at, CancellationToken cancel = default) =>
             inner.WriteSaveAsync(accountId, slot, data, ifMatch, at, cancel);
+        public Task<bool> DeleteSaveAsync(string accountId, string slot, CancellationToken cancel = default) => inner.DeleteSaveAsync(accountId, slot, cancel);
         public Task UnlockAchievementAsync(string accountId, string achievementId, DateTimeOffset at, CancellationToken cancel = default) => inner.UnlockAchievementAsync(accountId, achievementId, at, cancel);
         public Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string accountId, CancellationToken cancel = default) => inner.AchievementsAsync(accountId, cancel);
         public Task AppendEventsAsync(string? accountId, IReadOnlyList<EventRecord> events, CancellationToken cancel = default) => inner.AppendEventsAsync(accountId, events, cancel);

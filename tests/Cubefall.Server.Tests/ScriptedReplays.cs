@@ -19,7 +19,7 @@ public sealed class ScriptedReplays : IReplayVerifier
     public ReplayCheck Check(byte[] replay)
     {
         var s = Read(replay);
-        return new ReplayCheck(s.Seed, s.Rules, s.Claimed, s.ClaimedCube, s.Actual, s.ActualCube);
+        return new ReplayCheck(s.Seed, s.Rules, s.Claimed, s.ClaimedCube, s.Actual, s.ActualCube, s.Claimed == s.Actual && s.ClaimedCube == s.ActualCube);
     }
 
     public IReadOnlyList<BoardFrame> Boards(byte[] replay)

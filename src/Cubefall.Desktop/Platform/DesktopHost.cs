@@ -43,12 +43,17 @@ public sealed class DesktopHost : PlatformHost
         Browser = parts.Browser;
         Pictures = new SkiaPictureCodec();
         Platform = options.Platform;
+        PagesFolder = CarriedPages.Folder;
         _cacheFolderGiven = parts.CacheFolder;
         _thisMachineOnly = parts.ThisMachineOnly;
 
         // A host that reaches this machine only has a network when the command line named a server on it.
-        _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null);
+        _networkAllowed = !options.Offline && (!parts.ThisMachineOnly || options.RemoteConfigUrl is not null || options.ContentUrl is not null);
         GameServices = new LocalGameServices(GameServicesSettings(options, DataFolder), Clock);
+        if (options.GameServicesUrl is { } online)
+        {
+            OnlineServices = new OnlineGameServices(Http, online, DataFolder);
+        }
         if (options.ConsentGiven)
         {
             Store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
@@ -104,6 +109,8 @@ public sealed class DesktopHost : PlatformHost
 /// </summary>
 public sealed class SystemBrowser : IBrowser
 {
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failures = new();
+
     public bool Open(string url)
     {
         var opener = SystemPlaces.BrowserOpener();
@@ -120,15 +127,28 @@ public sealed class SystemBrowser : IBrowser
             RedirectStandardError = true,
         };
         info.ArgumentList.Add(url);
-        using var process = Process.Start(info);
+        var process = Process.Start(info);
         if (process is null)
         {
             return false;
         }
 
-        // The browser lives on after the opener returns; its output is not wanted.
+        // The browser lives on after the opener returns; its output is not wanted. An opener that ends
+        // with an error found no browser to hand the address to: the interface hears of it later.
         process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEndAsync();
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            if (process.ExitCode != 0)
+            {
+                _failures.Enqueue(url);
+            }
+
+            process.Dispose();
+        };
         return true;
     }
+
+    public bool TryTakeFailure(out string url) => _failures.TryDequeue(out url!);
 }

@@ -57,6 +57,7 @@ internal sealed class RaylibInput
         }
 
         _wasFocused = focused;
+        input.HasWindowFocus = focused;
         if (!_latchTried)
         {
             _latchTried = true;

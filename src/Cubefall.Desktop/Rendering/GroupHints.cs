@@ -22,10 +22,20 @@ internal sealed class GroupHints : IWorldOverlay
 
     private readonly LandingPredictor _predictor = new();
     private readonly Vector2Int[] _cells = new Vector2Int[4];
+    private readonly Movement _movement;
+    private readonly SceneCubesController _cubes;
+
+    /// <param name="movement">The movement loop whose hanging group it shows.</param>
+    /// <param name="cubes">The cubes the landing preview reads.</param>
+    public GroupHints(Movement movement, SceneCubesController cubes)
+    {
+        _movement = movement;
+        _cubes = cubes;
+    }
 
     /// <summary>The group the scene's renderer leaves out because this overlay draws it: the blocked one at game over.</summary>
-    public static CubesGroup? BlockedGroup() =>
-        Required.Of(Movement.Instance, nameof(GroupHints)) is { State: MovementStateType.GameOver, HasActualGroup: true } movement ? movement.actualGroup : null;
+    public CubesGroup? BlockedGroup() =>
+        _movement is { State: MovementStateType.GameOver, HasActualGroup: true } ? _movement.actualGroup : null;
 
     public void DrawInWorld()
     {
@@ -40,9 +50,9 @@ internal sealed class GroupHints : IWorldOverlay
             return;
         }
 
-        var movement = Required.Of(Movement.Instance, nameof(GroupHints));
-        var controller = Required.Of(SceneCubesController.Instance, nameof(GroupHints));
-        if (movement is not { State: MovementStateType.Waiting, HasActualGroup: true } || controller is null)
+        var movement = _movement;
+        var controller = _cubes;
+        if (movement is not { State: MovementStateType.Waiting, HasActualGroup: true })
         {
             return;
         }

@@ -55,6 +55,9 @@ internal sealed class SceneRenderer
     /// <summary>The theme whose palette the board and the cubes' edges follow (none: the standard look).</summary>
     public ContrastTheme? Contrast { get; init; }
 
+    /// <summary>The overlay that draws the blocked group at game over, which the cubes then leave out (none: nothing is left out).</summary>
+    public GroupHints? Hints { get; init; }
+
     /// <summary>The warning that tints the rows below the spawn area (none: never tinted).</summary>
     public StackWarning? Warning { get; init; }
 
@@ -71,7 +74,7 @@ internal sealed class SceneRenderer
     {
         var screen = scene.Input.Screen;
         View = BoardView.Fit(renderWidth, renderHeight, screen.ReservedTop / screen.Height, screen.ReservedBottom / screen.Height);
-        _leftOut = GroupHints.BlockedGroup()?.Transform;
+        _leftOut = Hints?.BlockedGroup()?.Transform;
         _cubes.Clear();
         _quadCount = 0;
         var roots = scene.Roots;

@@ -59,6 +59,9 @@ public sealed class SceneInput
     /// <summary>The player has a keyboard and a mouse (a desktop), rather than a touch screen; set by the platform.</summary>
     public bool HasKeyboardAndMouse { get; set; }
 
+    /// <summary>Whether the game's window has the keyboard focus (false while it is minimised); set by the platform. A phone's game always has it while it runs.</summary>
+    public bool HasWindowFocus { get; set; } = true;
+
     /// <summary>Called by the scene at the end of each frame.</summary>
     internal void EndFrame()
     {

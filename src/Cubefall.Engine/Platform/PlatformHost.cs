@@ -13,6 +13,9 @@ public abstract class PlatformHost : IDisposable
     private LocalGameServices? _gameServices;
     private bool _disposed;
 
+    // Addresses the browser refused, for the interface to show; filled and emptied on the main thread.
+    private readonly Queue<string> _failedOpens = new();
+
     /// <summary>Player choices and the saved game.</summary>
     public PreferencesStore Store { get; init; } = new MemoryPreferencesStore();
 
@@ -24,10 +27,19 @@ public abstract class PlatformHost : IDisposable
     /// <summary>Picture decoding and PNG encoding (none on a host that sets no codec).</summary>
     public IPictureCodec Pictures { get; init; } = new UnavailablePictureCodec();
 
+    /// <summary>Files and folders, for everything above the host (the framework and the game).</summary>
+    public HostFiles Files { get; init; } = new();
+
     /// <summary>Wall-clock time; the one source of the date in the game and the framework.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public PlatformKind Platform { get; init; } = PlatformKind.Android;
+
+    /// <summary>
+    /// The folder of the pages carried with the game (the privacy policy and the terms of use), absolute;
+    /// null when the game carries none. <see cref="OpenUrl"/> opens a file address only inside it.
+    /// </summary>
+    public string? PagesFolder { get; init; }
 
     /// <summary>The persistent data folder (absolute).</summary>
     public abstract string DataFolder { get; }
@@ -63,6 +75,9 @@ public abstract class PlatformHost : IDisposable
         init => _gameServices = value;
     }
 
+    /// <summary>The online game services (accounts, verified scores, saves), when the run names a server; null plays locally only.</summary>
+    public OnlineGameServices? OnlineServices { get; init; }
+
     /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
     internal LocalGameServices? GameServicesIfMade => _gameServices;
 
@@ -71,12 +86,13 @@ public abstract class PlatformHost : IDisposable
 
     /// <summary>
     /// Opens <paramref name="url"/> in the system browser. Only absolute http and https addresses are
-    /// passed on, so a setting or a downloaded catalog cannot make it start a program or open a local
-    /// file; anything else is refused and logged, and a browser that fails is logged too.
+    /// passed on, and file addresses of the game's own pages (<see cref="PagesFolder"/>), so a setting
+    /// or a downloaded catalog cannot make it start a program or open any other local file; anything
+    /// else is refused and logged, and a browser that fails is logged too.
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsWebAddress(url))
+        if (!WebAddress.IsWebAddress(url) && !WebAddress.IsCarriedPage(url, PagesFolder))
         {
             ConsoleLog.LogError($"Not opened: '{url}' is not an http or https address.");
             return false;
@@ -84,14 +100,27 @@ public abstract class PlatformHost : IDisposable
 
         try
         {
-            return Browser.Open(url);
+            if (Browser.Open(url))
+            {
+                return true;
+            }
+
+            ConsoleLog.LogError($"No browser opened {url}.");
         }
         catch (Exception e)
         {
             ConsoleLog.LogError($"The browser could not open {url}: {e.Message}");
-            return false;
         }
+
+        _failedOpens.Enqueue(url);
+        return false;
     }
+
+    /// <summary>
+    /// An address that could not be opened in a browser, now or by a browser started earlier, oldest
+    /// first, so the interface can show it for the player to open by hand; false when there is none.
+    /// </summary>
+    public bool TryTakeFailedOpen(out string url) => _failedOpens.TryDequeue(out url!) || Browser.TryTakeFailure(out url);
 
     public void Dispose()
     {

@@ -126,6 +126,13 @@ internal sealed class RoutineRunner(Scene scene)
         }
 
         routine.Advance(scene.Clock);
+
+        // A first step that deactivated or destroyed its owner stops the routine, as a later one would.
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            routine.Stop();
+        }
+
         if (!routine.IsFinished)
         {
             _routines.Add(routine);

@@ -108,6 +108,7 @@ public sealed class Scene
         }
 
         _host?.GameServicesIfMade?.DeliverCallbacks();
+        _host?.OnlineServices?.DeliverCallbacks();
 
         RunPendingStarts();
 

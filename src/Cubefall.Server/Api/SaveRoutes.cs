@@ -16,6 +16,7 @@ public static partial class SaveRoutes
 
     public static void Map(RouteGroupBuilder v1, ServerOptions options, TimeProvider clock)
     {
+        MapDelete(v1);
         v1.MapGet("/saves/{slot}", async (string slot, HttpContext context, IGameStore store) =>
         {
             if (await Replies.AccountOfAsync(context, store).ConfigureAwait(false) is not { } account)
@@ -80,6 +81,24 @@ public static partial class SaveRoutes
             return Results.NoContent();
         });
     }
+
+    private static void MapDelete(RouteGroupBuilder v1) =>
+        v1.MapDelete("/saves/{slot}", async (string slot, HttpContext context, IGameStore store) =>
+        {
+            if (await Replies.AccountOfAsync(context, store).ConfigureAwait(false) is not { } account)
+            {
+                return Replies.Unauthorized();
+            }
+
+            if (!SlotName().IsMatch(slot))
+            {
+                return Replies.Error(StatusCodes.Status400BadRequest, "a slot name has 1 to 64 letters, digits, '-' or '_'");
+            }
+
+            return await store.DeleteSaveAsync(account.Id, slot, context.RequestAborted).ConfigureAwait(false)
+                ? Results.NoContent()
+                : Replies.Error(StatusCodes.Status404NotFound, "no save in this slot");
+        });
 
     private static string Quote(string tag) => "\"" + tag + "\"";
 

@@ -88,6 +88,9 @@ public interface IGameStore : IAsyncDisposable
     Task<(SaveWriteOutcome Outcome, SaveRecord? Saved)> WriteSaveAsync(
         string accountId, string slot, byte[] data, string? ifMatch, DateTimeOffset at, CancellationToken cancel = default);
 
+    /// <summary>Removes a save slot; false when it held nothing.</summary>
+    Task<bool> DeleteSaveAsync(string accountId, string slot, CancellationToken cancel = default);
+
     /// <summary>Unlocks an achievement; unlocking it again keeps the first time.</summary>
     Task UnlockAchievementAsync(string accountId, string achievementId, DateTimeOffset at, CancellationToken cancel = default);
     Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string accountId, CancellationToken cancel = default);

@@ -8,7 +8,7 @@ namespace Cubefall.Server.Storage;
 public static class Migrations
 {
     /// <summary>Width of one score bucket: a rank is the players of the buckets above plus a short scan of one bucket.</summary>
-    public const long BUCKET_WIDTH = 64;
+    public const long BUCKET_WIDTH = 16;
 
     /// <summary>The migrations by number. Never edit one that has shipped: add the next.</summary>
     public static readonly IReadOnlyList<(int Version, string Sql)> All =

@@ -36,7 +36,7 @@ public abstract class SqlGameStore : IGameStore
         return ValueTask.CompletedTask;
     }
 
-    public async Task MigrateAsync(CancellationToken cancel = default)
+    public virtual async Task MigrateAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", cancel).ConfigureAwait(false);
@@ -325,6 +325,12 @@ public abstract class SqlGameStore : IGameStore
                 "UPDATE saves SET data = @d, etag = @e, updated_at = @t WHERE account_id = @a AND slot = @s AND etag = @old", cancel,
                 ("a", accountId), ("s", slot), ("d", data), ("e", saved.ETag), ("t", saved.UpdatedAt.ToUnixTimeMilliseconds()), ("old", ifMatch)).ConfigureAwait(false);
         return written == 1 ? (SaveWriteOutcome.Written, saved) : (SaveWriteOutcome.Stale, null);
+    }
+
+    public async Task<bool> DeleteSaveAsync(string accountId, string slot, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        return await ExecuteAsync(connection, null, "DELETE FROM saves WHERE account_id = @a AND slot = @s", cancel, ("a", accountId), ("s", slot)).ConfigureAwait(false) == 1;
     }
 
     public async Task UnlockAchievementAsync(string accountId, string achievementId, DateTimeOffset at, CancellationToken cancel = default)

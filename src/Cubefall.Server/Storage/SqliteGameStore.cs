@@ -32,8 +32,19 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel).ConfigureAwait(false);
-        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000", cancel).ConfigureAwait(false);
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000", cancel).ConfigureAwait(false);
         return connection;
+    }
+
+    // The log mode is kept in the database file: set once, it holds for every later connection.
+    public override async Task MigrateAsync(CancellationToken cancel = default)
+    {
+        await using (var connection = await OpenAsync(cancel).ConfigureAwait(false))
+        {
+            await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", cancel).ConfigureAwait(false);
+        }
+
+        await base.MigrateAsync(cancel).ConfigureAwait(false);
     }
 
     // BEGIN IMMEDIATE: the write lock is taken at the start, so two writers never both read and then both write.

@@ -1,17 +1,17 @@
 namespace Cubefall.Server.Verification;
 
-/// <summary>What a re-run of a replay found: what the file says of itself and what the rules made of its inputs.</summary>
+/// <summary>
+/// What a re-run of a replay found: what the file says of itself, what the rules made of its inputs,
+/// and whether the two agree (the whole recorded state, not only the score).
+/// </summary>
 public sealed record ReplayCheck(
     ulong Seed,
     int RulesVersion,
     long RecordedScore,
     int RecordedHighestCube,
     long Score,
-    int HighestCube)
-{
-    /// <summary>The result the replay claims is the result its inputs give.</summary>
-    public bool ResultAgrees => RecordedScore == Score && RecordedHighestCube == HighestCube;
-}
+    int HighestCube,
+    bool ResultAgrees);
 
 /// <summary>The board after one placed group, for drawing a replay: cells row by row from the bottom, 0 for empty.</summary>
 public sealed record BoardFrame(int Step, long Score, int[] Cells);

@@ -2,6 +2,7 @@ using System.Collections;
 using Cubefall.Engine;
 using Nox.Game;
 using Nox.Game.Analytics;
+using Nox.Game.Core;
 using Nox.Game.DictionaryJson;
 using Nox.Game.NativeSocial;
 using SecureVariables;
@@ -53,7 +54,7 @@ public class GameManager : Game
     /// <summary>The highest cube type ever made.</summary>
     public int MaxCubeType => _maxCubeType;
 
-    public GameConfig GameConfig => _gameConfig ??= SceneObject.GetComponent<GameConfig>() ?? SceneObject.AddComponent<GameConfig>();
+    public GameConfig GameConfig => _gameConfig ??= FindOrMakeGameConfig();
 
     /// <summary>Seconds between leaderboard syncs (a scene setting).</summary>
     public int ScoreAutoSyncTime
@@ -85,6 +86,18 @@ public class GameManager : Game
     public bool SaveWhenGroupRests { get; set; }
 
     public void SetGameConfig(GameConfig config) => _gameConfig = config;
+
+    // A scene without its delays still plays, on the built-in ones; the log says so once.
+    private GameConfig FindOrMakeGameConfig()
+    {
+        if (SceneObject.GetComponent<GameConfig>() is { } found)
+        {
+            return found;
+        }
+
+        ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "No game config is set in the scene; the built-in delays are used.", this);
+        return SceneObject.AddComponent<GameConfig>();
+    }
 
     /// <summary>Scene wiring: the play statistics, saved and loaded with the game.</summary>
     public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
@@ -383,7 +396,7 @@ public class GameManager : Game
     protected override IEnumerable<RootStep> InitSteps() =>
     [
         .. base.InitSteps(),
-        RootStep.Of("Cloud manager", _nativeSocialManager is null ? null : _cloudManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
+        RootStep.Of("Cloud manager", _cloudManager, "Native social manager", _nativeSocialManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
         RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),

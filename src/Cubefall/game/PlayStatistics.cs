@@ -23,6 +23,10 @@ public sealed class PlayStatistics : Component, IDictionarable
 
     private readonly List<int> _recentScores = new(RECENT_SCORES + 1);
     private bool _isMatchCounted;
+    private GameManager? _manager;
+    private Movement? _movement;
+    private SceneCubesController? _cubes;
+    private IBoardFreezeSource? _freezeSource;
 
     public int GamesPlayed { get; private set; }
 
@@ -60,6 +64,18 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
     }
 
+    /// <summary>
+    /// Scene wiring: the game manager whose scores it records, the movement loop and the cubes of the
+    /// match, and what says that play stands still (time is counted only while it does not).
+    /// </summary>
+    public void Init(GameManager manager, Movement movement, SceneCubesController cubes, IBoardFreezeSource freezeSource)
+    {
+        _manager = manager;
+        _movement = movement;
+        _cubes = cubes;
+        _freezeSource = freezeSource;
+    }
+
     public void CountMerge() => Merges++;
 
     /// <summary>
@@ -68,9 +84,9 @@ public sealed class PlayStatistics : Component, IDictionarable
     /// </summary>
     public void RecordGameOver()
     {
-        var manager = Required.Of(GameManager.Instance, nameof(PlayStatistics));
+        var manager = Required.Of(_manager, nameof(PlayStatistics));
         var score = manager?.Score ?? 0;
-        LastMatch = new MatchSummary(score, manager?.BestScore ?? 0, score > BestAtMatchStart, HighestTypeOnBoard());
+        LastMatch = new MatchSummary(score, manager?.BestScore ?? 0, score > BestAtMatchStart, HighestTypeOn(Required.Of(_cubes, nameof(PlayStatistics))));
         if (_isMatchCounted)
         {
             return;
@@ -90,7 +106,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
 
         _isMatchCounted = false;
-        BestAtMatchStart = Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0;
+        BestAtMatchStart = Required.Of(_manager, nameof(PlayStatistics))?.BestScore ?? 0;
     }
 
     public IDictionary<string, object?> SaveToDictionary()
@@ -117,7 +133,7 @@ public sealed class PlayStatistics : Component, IDictionarable
         GamesPlayed = Math.Max(0, data.GetInt("games", 0));
         Merges = Math.Max(0, data.GetInt("merges", 0));
         SecondsPlayed = Math.Max(0, data.GetDouble("seconds", 0));
-        BestAtMatchStart = data is null ? Required.Of(GameManager.Instance, nameof(PlayStatistics))?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
+        BestAtMatchStart = data is null ? Required.Of(_manager, nameof(PlayStatistics))?.BestScore ?? 0 : Math.Max(0, data.GetInt("bestAtStart", 0));
         _isMatchCounted = data.GetBool("counted", false);
         _recentScores.Clear();
         foreach (var part in data.GetString("recent", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -136,7 +152,7 @@ public sealed class PlayStatistics : Component, IDictionarable
 
     protected override void Update()
     {
-        if (Required.Of(Movement.Instance, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(MainMenu.Instance, nameof(PlayStatistics)) is { IsBoardFrozen: false })
+        if (Required.Of(_movement, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(_freezeSource, nameof(PlayStatistics)) is { IsBoardFrozen: false })
         {
             SecondsPlayed += Clock.DeltaTime;
         }
@@ -153,10 +169,10 @@ public sealed class PlayStatistics : Component, IDictionarable
     }
 
     /// <summary>The highest type among the cubes in play (the match's highest cube: cubes leave only by merging upward).</summary>
-    public static int HighestTypeOnBoard()
+    public static int HighestTypeOn(SceneCubesController? cubes)
     {
         var highest = 0;
-        if (Required.Of(SceneCubesController.Instance, nameof(PlayStatistics)) is { } cubes)
+        if (cubes is not null)
         {
             foreach (var cube in cubes.GetAllCubes())
             {

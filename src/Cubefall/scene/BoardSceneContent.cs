@@ -72,6 +72,7 @@ public static class BoardSceneContent
         decorObj.SetActive(true);
 
         var warning = scene.CreateObject("StackWarning").AddComponent<StackWarning>();
+        warning.Init(movement, controller);
 
         return new BoardScene(controller, cubeArray, movement, spawner, decor, warning, poolRoot.Transform, gridRoot.Transform);
     }

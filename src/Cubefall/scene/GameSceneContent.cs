@@ -104,16 +104,19 @@ public static class GameSceneContent
         // The keys hang under the game screen, so they move the group only while it is shown.
         var keys = scene.CreateObject("KeyAndPadControl", ui.GameScreen.Transform).AddComponent<KeyAndPadControl>();
         keys.Init(screenLeftStep: 1, viewMirrorsTurns: true);
+        keys.SetBoard(board.Movement, audio);
         keys.SetRepeat(delaySeconds: 0.18f, ratePerSecond: 15f);
 
         // Play stands still while the game screen is hidden or a window is up over it.
         board.Movement.SetFreezeSource(ui.MainMenu);
 
         // The game's own shared parts go to each object that reads them.
+        statistics.Init(gameManager, board.Movement, board.Controller, ui.MainMenu);
         gameManager.SetStatistics(statistics);
         board.Movement.SetStatistics(statistics);
         ui.MainMenu.SetStatistics(statistics);
-        ui.StatisticsWindow.SetStatistics(statistics);
+        ui.StatisticsWindow.SetStatistics(statistics, gameManager);
+        board.Warning.SetAlarm(audio, ui.GameScreen.SceneObject);
 
         var inputKind = scene.CreateObject("InputKindTracker").AddComponent<InputKindTracker>();
         ui.HowToPlayWindow.SetInputKindTracker(inputKind);
@@ -126,6 +129,7 @@ public static class GameSceneContent
         ui.GameOverWindow.SetContrastTheme(contrast);
         ui.MenuScreen.SetContrastTheme(contrast);
         ui.Controls.GameNextGroup.SetContrastTheme(contrast);
+        ui.Controls.GameNextGroup.SetSpawner(board.Spawner);
         contrastObj.SetActive(true);
 
         return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social) { InputKind = inputKind };

@@ -63,6 +63,7 @@ public static class GameScreenSceneContent
         // Right to left, the pause button takes the other corner (the next group's card swaps with it).
         ui.Mirror(c.GamePause.SceneObject.GetComponent<RectTransform>()!);
         root.SceneObject.AddComponent<FirstGameGuide>().Setup(mainMenu);
+        root.SceneObject.AddComponent<FocusPause>();
 
         var screen = root.SceneObject.AddComponent<GameScreen>();
         screen.Setup(mainMenu, c.GameScore, c.GamePause);

@@ -77,6 +77,7 @@ public static class SettingsWindowSceneContent
         var window = root.SceneObject.GetComponent<SettingsWindow>()!;
         window.Setup(outside!, c.SettingsClose, c.SettingsPrivacyPolicy, c.SettingsTermsOfUse, c.SettingsApply, c.SettingsLanguage, music, sound, card.SceneObject);
         window.SetLanguagePackage(ui.Package);
+        window.SetShade(outside!.SceneObject.GetComponent<UIImage>()!, UiTheme.Shade, UiTheme.Backdrop);
         window.SetDisplayToggles(contrast, nextGroup);
         window.SetHowToPlayButton(c.SettingsHowToPlay);
         window.SetVolumeSliders(c.SettingsMusicVolume, c.SettingsSoundVolume);

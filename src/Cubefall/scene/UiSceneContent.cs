@@ -45,6 +45,7 @@ public static class UiSceneContent
         var canvasObj = scene.CreateObject("Canvas", active: false);
         canvasObj.AddComponent<RectTransform>();
         var canvas = canvasObj.AddComponent<UICanvas>();
+        canvasObj.AddComponent<WindowRegistry>();
         var mainMenu = canvasObj.AddComponent<MainMenu>();
         var navigator = canvasObj.AddComponent<UINavigator>();
 

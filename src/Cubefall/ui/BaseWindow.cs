@@ -22,6 +22,7 @@ public class BaseWindow : Component
     private int _shownAtFrame = -1;
     private readonly Action _disableAnimator;
     private readonly Action _doClose;
+    private WindowRegistry? _registry;
 
     public BaseWindow()
     {
@@ -99,6 +100,15 @@ public class BaseWindow : Component
         DisableAnimator();
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The window is up: it tells its canvas's registry. A subclass that overrides this calls it first.</summary>
+    protected override void OnEnable()
+    {
+        _registry ??= WindowRegistry.Of(SceneObject);
+        _registry?.Enter(this);
+    }
+
+    protected override void OnDisable() => _registry?.Leave(this);
 
     protected override void Update()
     {

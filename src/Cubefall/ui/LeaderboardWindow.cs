@@ -27,14 +27,22 @@ public sealed record LeaderboardRow(SceneObject Root, UIImage Background, UIText
     public void Hide() => Root.SetActive(false);
 }
 
+/// <summary>The tabs of the leaderboard window when the game plays with online game services.</summary>
+public sealed record LeaderboardTabs(UIButton ThisComputer, UIButton Global, LocalizedText Status);
+
 /// <summary>
 /// The game services' leaderboard screen, drawn by the game: the best scores of a board with player and
 /// date, the player's own best highlighted, and the player's own line below the top when it is lower.
-/// It opens when the game services are asked for a leaderboard screen.
+/// It opens when the game services are asked for a leaderboard screen. With online game services it
+/// has two tabs: this computer's board and the global board of verified scores, which is read off the
+/// main thread and shown when it arrives.
 /// </summary>
 public class LeaderboardWindow : BaseWindow
 {
     private readonly Action<string?> _onScreenRequested;
+    private OnlineGameServices? _online;
+    private LeaderboardTabs? _tabs;
+    private int _globalRequest;
     private LocalGameServices? _services;
     private string _defaultLeaderboardId = "";
     private LeaderboardRow[] _rows = [];
@@ -60,6 +68,12 @@ public class LeaderboardWindow : BaseWindow
 
     public LeaderboardRow? OwnRow => _ownRow;
 
+    /// <summary>The global board is shown (else this computer's).</summary>
+    public bool ShowsGlobal { get; private set; }
+
+    /// <summary>The global board's rows shown last, best first.</summary>
+    public IReadOnlyList<OnlineBoardRow> GlobalRows { get; private set; } = [];
+
     /// <summary>Scene setting: the services whose screen requests open it, the board shown for "every board", and the parts.</summary>
     public void Setup(LocalGameServices services, string defaultLeaderboardId, LocalizationPackage package, UIButton? outside, UIButton close, LeaderboardRow[] rows, LeaderboardRow ownRow, SceneObject emptyText)
     {
@@ -74,6 +88,15 @@ public class LeaderboardWindow : BaseWindow
         services.LeaderboardScreenRequested += _onScreenRequested;
     }
 
+    /// <summary>Scene setting when the game plays with online game services: the two tabs and the line that says how the global board is doing.</summary>
+    public void SetupOnline(OnlineGameServices online, LeaderboardTabs tabs)
+    {
+        _online = online;
+        _tabs = tabs;
+        tabs.ThisComputer.OnClick.AddListener(() => ShowLeaderboard(ShownLeaderboardId));
+        tabs.Global.OnClick.AddListener(ShowGlobal);
+    }
+
     /// <summary>Fills the window with board <paramref name="leaderboardId"/> (the game's board for null) and opens it.</summary>
     public void ShowLeaderboard(string? leaderboardId)
     {
@@ -82,6 +105,8 @@ public class LeaderboardWindow : BaseWindow
             return;
         }
 
+        ShowsGlobal = false;
+        MarkTabs();
         ShownLeaderboardId = string.IsNullOrEmpty(leaderboardId) ? _defaultLeaderboardId : leaderboardId;
         var entries = _services.Leaderboards.LoadScores(ShownLeaderboardId);
         Entries = entries;
@@ -120,6 +145,110 @@ public class LeaderboardWindow : BaseWindow
 
         _emptyText?.SetActive(entries.Count == 0);
         Show();
+    }
+
+    /// <summary>Switches to the global board: "loading" at once, the rows when the server's answer arrives.</summary>
+    public void ShowGlobal()
+    {
+        if (_online is null || _tabs is null)
+        {
+            return;
+        }
+
+        ShowsGlobal = true;
+        MarkTabs();
+        foreach (var row in _rows)
+        {
+            row.Hide();
+        }
+
+        _ownRow?.Hide();
+        _emptyText?.SetActive(false);
+        _tabs.Status.SceneObject.SetActive(true);
+        _tabs.Status.Term = TermKeys.Leaderboard.LOADING;
+        var request = ++_globalRequest;
+        var online = _online;
+        _ = Task.Run(async () =>
+        {
+            var top = await online.Api.TopAsync(_rows.Length).ConfigureAwait(false);
+            var around = online.Account is null ? null : await online.Api.AroundMeAsync(0).ConfigureAwait(false);
+            online.Post(() => ShowGlobalRows(request, top, around));
+        });
+        Show();
+    }
+
+    private void ShowGlobalRows(int request, ApiReply<IReadOnlyList<OnlineBoardRow>> top, ApiReply<IReadOnlyList<OnlineBoardRow>>? around)
+    {
+        // A later request, or a switch back to this computer's board, makes this answer stale.
+        if (request != _globalRequest || !ShowsGlobal || _tabs is null)
+        {
+            return;
+        }
+
+        if (!top.Ok || top.Value is null)
+        {
+            _tabs.Status.Term = TermKeys.Leaderboard.OFFLINE;
+            GlobalRows = [];
+            return;
+        }
+
+        var rows = top.Value;
+        GlobalRows = rows;
+        var ownId = _online?.Account?.AccountId;
+        var rightToLeft = _package?.IsRightToLeft == true;
+        var ownShown = false;
+        for (var i = 0; i < _rows.Length; i++)
+        {
+            if (i < rows.Count)
+            {
+                var isOwn = rows[i].PlayerId == ownId;
+                ownShown |= isOwn;
+                _rows[i].Show((int)rows[i].Rank, Entry(rows[i]), isOwn, rightToLeft);
+            }
+            else
+            {
+                _rows[i].Hide();
+            }
+        }
+
+        if (!ownShown && around is { Ok: true, Value: [var own, ..] })
+        {
+            _ownRow?.Show((int)own.Rank, Entry(own), isOwn: true, rightToLeft);
+        }
+
+        _tabs.Status.SceneObject.SetActive(rows.Count == 0);
+        _tabs.Status.Term = TermKeys.Leaderboard.EMPTY;
+    }
+
+    private static LeaderboardEntry Entry(OnlineBoardRow row) => new(row.PlayerId, row.Name, row.Score, row.Date);
+
+    // The tab shown stands out as the primary action; the other looks like a secondary button.
+    private void MarkTabs()
+    {
+        if (_tabs is null)
+        {
+            return;
+        }
+
+        Mark(_tabs.ThisComputer, !ShowsGlobal);
+        Mark(_tabs.Global, ShowsGlobal);
+        if (!ShowsGlobal)
+        {
+            _tabs.Status.SceneObject.SetActive(false);
+        }
+    }
+
+    private static void Mark(UIButton tab, bool selected)
+    {
+        if (tab.SceneObject.GetComponent<UIImage>() is { } fill)
+        {
+            fill.Color = selected ? UiTheme.Primary : UiTheme.Secondary;
+        }
+
+        if (tab.SceneObject.GetComponentInChildren<UIText>() is { } label)
+        {
+            label.Color = selected ? UiTheme.PrimaryText : UiTheme.SecondaryText;
+        }
     }
 
     protected override void OnDestroy()

@@ -3,9 +3,9 @@ using Cubefall.Engine;
 /// <summary>
 /// The hub of the game's interface: it holds the two screens and every window and offers the navigation
 /// the rest of the game calls. From the game manager's post-start step on, exactly one screen is active.
-/// It also says when play stands still: while the game screen is not shown, or while any window is up
-/// (open or still closing) or was up at the end of the previous frame, so a key that closed a window
-/// does not reach the board in the same frame.
+/// It also says when play stands still: while the game screen is not shown, or while any window of its
+/// canvas (<see cref="WindowRegistry"/>) is up (open or still closing) or was up at the end of the
+/// previous frame, so a key that closed a window does not reach the board in the same frame.
 /// </summary>
 public class MainMenu : Component, IBoardFreezeSource
 {
@@ -19,6 +19,7 @@ public class MainMenu : Component, IBoardFreezeSource
     private RateGameWindow? _rateGameWindow;
     private CloudManager? _cloudManager;
     private bool _windowUpLastFrame;
+    private WindowRegistry? _windows;
     private StatisticsWindow? _statisticsWindow;
     private HowToPlayWindow? _howToPlayWindow;
     private PlayStatistics? _statistics;
@@ -129,7 +130,7 @@ public class MainMenu : Component, IBoardFreezeSource
         var manager = Required.Of(GameManager.Instance, nameof(MainMenu));
         _gameOverWindow?.SetRating(manager?.Score ?? 0);
         _gameOverWindow?.ShowSummary(Required.Of(_statistics, nameof(MainMenu))?.LastMatch
-            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOnBoard()));
+            ?? new MatchSummary(manager?.Score ?? 0, manager?.BestScore ?? 0, false, PlayStatistics.HighestTypeOn(Required.Of(SceneCubesController.Instance, nameof(MainMenu)))));
     }
 
     /// <summary>The rate window, its close button held back for the configured delay.</summary>
@@ -173,11 +174,8 @@ public class MainMenu : Component, IBoardFreezeSource
         Singleton.Release(ref _instance, this);
     }
 
-    private bool AnyWindowActive() =>
-        IsUp(_pauseWindow) || IsUp(_settingsWindow) || IsUp(_ourGamesWindow) || IsUp(_restartConfirmWindow) || IsUp(_gameOverWindow) || IsUp(_rateGameWindow)
-        || IsUp(_statisticsWindow) || IsUp(_howToPlayWindow);
-
-    private static bool IsUp(BaseWindow? window) => window is not null && window.SceneObject.ActiveSelf;
+    // Every window under the canvas counts, the game services' leaderboard and achievements too.
+    private bool AnyWindowActive() => (_windows ??= WindowRegistry.Of(SceneObject))?.IsAnyUp ?? false;
 
     private void SwitchToGameScreen()
     {

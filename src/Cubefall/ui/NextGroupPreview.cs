@@ -21,6 +21,7 @@ public sealed class NextGroupPreview : Component
     private readonly int[] _shownTypes = new int[4];
     private bool _shownContrast;
     private ContrastTheme? _contrast;
+    private GroupSpawner? _spawner;
 
     /// <summary>Whether the player wants the next group shown (until switched off, yes).</summary>
     public static bool IsOnIn(PreferencesStore store) => store.GetInt(SAVE_KEY, 1) == 1;
@@ -30,6 +31,9 @@ public sealed class NextGroupPreview : Component
 
     /// <summary>Scene wiring: the theme the preview's cubes are drawn in.</summary>
     public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
+
+    /// <summary>Scene wiring: the spawner whose next group it shows.</summary>
+    public void SetSpawner(GroupSpawner spawner) => _spawner = spawner;
 
     /// <summary>Scene setting: the card (shown only with the preview on), its four cells, their size, and the block offsets of a template by index (rotation 0).</summary>
     public void Setup(SceneObject panel, RectTransform[] cells, float cellSize, Func<int, IReadOnlyList<Vector3>> shapeOf)
@@ -48,7 +52,7 @@ public sealed class NextGroupPreview : Component
 
     private void Refresh()
     {
-        var spawner = Required.Of(GroupSpawner.Instance, nameof(NextGroupPreview));
+        var spawner = Required.Of(_spawner, nameof(NextGroupPreview));
         var on = IsOnIn(Scene.Host.Store) && spawner is not null && spawner.groups.Count > 0;
         if (_panel is not null && _panel.ActiveSelf != on)
         {

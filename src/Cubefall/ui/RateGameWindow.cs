@@ -52,11 +52,15 @@ public class RateGameWindow : BaseWindow
         _closeButton?.SceneObject.SetActive(true);
     }
 
+    // The game counts as rated only when its store page opened; else the player sees its address and is asked again later.
     private void Rate()
     {
-        Required.Of(GameManager.Instance, nameof(RateGameWindow))?.SetIsGameRated();
         Close();
-        Scene.Host.OpenUrl(AndroidUrl);
+        if (Scene.Host.OpenUrl(AndroidUrl))
+        {
+            Required.Of(GameManager.Instance, nameof(RateGameWindow))?.SetIsGameRated();
+        }
+
         Required.Of(AnalyticsManager.Instance, nameof(RateGameWindow))?.LogEvent("RateButtonClicked", "", "");
     }
 }

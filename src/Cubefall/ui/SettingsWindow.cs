@@ -22,6 +22,9 @@ public class SettingsWindow : BaseWindow
     private GameCheckbox? _musicCheckbox;
     private GameCheckbox? _soundCheckbox;
     private SceneObject? _consentPanel;
+    private UIImage? _shade;
+    private ColorRgba _shadeDimmed;
+    private ColorRgba _shadeCovering;
     private GameCheckbox? _contrastCheckbox;
     private GameCheckbox? _nextGroupCheckbox;
     private UIButton? _howToPlayButton;
@@ -57,6 +60,18 @@ public class SettingsWindow : BaseWindow
         _musicCheckbox = musicCheckbox;
         _soundCheckbox = soundCheckbox;
         _consentPanel = consentPanel;
+    }
+
+    /// <summary>
+    /// Scene setting: the shade behind the panel and its two looks. In consent mode it hides what lies
+    /// behind (the menu's title would show half covered between the consent card and the panel); else it
+    /// only dims it.
+    /// </summary>
+    public void SetShade(UIImage shade, ColorRgba dimmed, ColorRgba covering)
+    {
+        _shade = shade;
+        _shadeDimmed = dimmed;
+        _shadeCovering = covering;
     }
 
     /// <summary>Scene setting: the package whose current language the list shows (the localisation service's when unset).</summary>
@@ -119,6 +134,7 @@ public class SettingsWindow : BaseWindow
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         RefreshLanguageSelection();
         if (_isInitialized)
         {
@@ -260,6 +276,10 @@ public class SettingsWindow : BaseWindow
         _howToPlayButton?.SceneObject.SetActive(!on);
         _applyButton?.SceneObject.SetActive(on);
         _consentPanel?.SetActive(on);
+        if (_shade is not null)
+        {
+            _shade.Color = on ? _shadeCovering : _shadeDimmed;
+        }
     }
 
     private void OpenHowToPlay()

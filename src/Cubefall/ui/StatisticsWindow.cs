@@ -24,10 +24,15 @@ public class StatisticsWindow : BaseWindow
     private RectTransform[] _bars = [];
     private SceneObject? _noGames;
     private PlayStatistics? _statistics;
+    private GameManager? _manager;
 
     /// <summary>Scene setting, before the window wakes: the outside area, close, the six values in row order, the chart's bars, its top value and the empty-chart note.</summary>
-    /// <summary>Scene wiring: the record it shows.</summary>
-    public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
+    /// <summary>Scene wiring: the record it shows and the game manager of the best score and highest cube.</summary>
+    public void SetStatistics(PlayStatistics statistics, GameManager manager)
+    {
+        _statistics = statistics;
+        _manager = manager;
+    }
 
     public void Setup(UIButton missClickBackground, UIButton closeButton, UIText[] values, RectTransform[] bars, UIText chartTop, SceneObject noGames)
     {
@@ -66,7 +71,7 @@ public class StatisticsWindow : BaseWindow
     private void Refresh()
     {
         var stats = Required.Of(_statistics, nameof(StatisticsWindow));
-        var manager = Required.Of(GameManager.Instance, nameof(StatisticsWindow));
+        var manager = Required.Of(_manager, nameof(StatisticsWindow));
         SetText(_games, Digits(stats?.GamesPlayed ?? 0));
         SetText(_best, Digits(manager?.BestScore ?? 0));
         SetText(_average, Digits(stats?.AverageOfRecent ?? 0));

@@ -247,9 +247,12 @@ public class Game : Component
         {
             if (!step.IsWired)
             {
-                if (_reportedMissing.Add(step.Name))
+                var line = step.Missing.Length == 0 || step.Missing == step.Name
+                    ? step.Name + " is not wired in the scene; skipped."
+                    : step.Missing + " is not wired in the scene; " + step.Name + " skipped.";
+                if (_reportedMissing.Add(line))
                 {
-                    Log(step.Name + " is not wired in the scene; skipped.");
+                    Log(line);
                 }
 
                 continue;
@@ -393,8 +396,18 @@ public readonly record struct RootStep(string Name, bool IsWired, Action Run)
 {
     private static readonly Action Nothing = static () => { };
 
+    /// <summary>What is missing when the step is skipped: its own manager, or the one it needs (empty when wired).</summary>
+    public string Missing { get; init; } = IsWired ? "" : Name;
+
     /// <summary>A step of <paramref name="manager"/>; skipped (and reported) when the scene wired none.</summary>
     public static RootStep Of(string name, object? manager, Action run) => new(name, manager is not null, run);
+
+    /// <summary>
+    /// A step of <paramref name="manager"/> that also needs <paramref name="needed"/> (named
+    /// <paramref name="neededName"/>); when either is missing the step is skipped and the missing one is named.
+    /// </summary>
+    public static RootStep Of(string name, object? manager, string neededName, object? needed, Action run) =>
+        new(name, manager is not null && needed is not null, run) { Missing = manager is null ? name : needed is null ? neededName : "" };
 
     /// <summary>A step of the root itself, always run.</summary>
     public static RootStep Always(string name, Action run) => new(name, true, run);

@@ -46,7 +46,7 @@ public sealed class TableConfiguration(Dictionary<string, object> values) : IRem
 public sealed class GameAdPlacementTests : IDisposable
 {
     private readonly ManualClock _clock = new(DateTimeOffset.UtcNow);
-    private readonly Scene _scene = new() { Host = new HeadlessHost() };
+    private readonly Scene _scene;
     private readonly ShownAds _shown = new();
     private readonly AdMobSdk _adMobSdk;
     private readonly AppodealSdk _appodealSdk;
@@ -56,6 +56,7 @@ public sealed class GameAdPlacementTests : IDisposable
 
     public GameAdPlacementTests()
     {
+        _scene = new Scene { Host = new HeadlessHost { Clock = _clock } };
         _adMobSdk = new AdMobSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown, null, clock: _clock);
         _appodealSdk = new AppodealSdk(new AdNetworkSettings { LoadDelaySeconds = 0f }, _shown, clock: _clock);
         var obj = _scene.CreateObject("AdManager", active: false);
@@ -140,6 +141,19 @@ public sealed class GameAdPlacementTests : IDisposable
 
         _appodeal.Listener.OnRewardedVideoLoaded(false);
         Assert.True(_appodeal.IsVideoLoaded());
+    }
+
+    [Fact]
+    public void A_first_network_interstitial_loaded_longer_than_its_lifetime_gives_way_to_the_second()
+    {
+        Start(remote: new() { ["AdMobChance"] = 100 });
+        Assert.True(_adMob.IsInterstitialLoaded());
+
+        _clock.Advance(Nox.Game.Ads.AdMobAd.AdLifetime);
+        Assert.False(_adMob.IsInterstitialLoaded());
+        _manager.ShowInterstitial();
+
+        Assert.Equal(["Appodeal Interstitial"], _shown.Networks);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class TwoDevicesTests : IDisposable
         }
 
         var player = t.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        player.Init(actionDelay: 0.05f);
+        player.Init(0.05f, t.Movement, t.Game.Board.Controller);
         t.Wait(seconds);
         t.Scene.Destroy(player.SceneObject);
 

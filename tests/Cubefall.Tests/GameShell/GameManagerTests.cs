@@ -291,3 +291,43 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(2, Stored.GetInt("totalAds", 0));
     }
 }
+
+/// <summary>The game manager's start in a scene wired only in part.</summary>
+[Collection(BoardSceneCollection.NAME)]
+public sealed class GameManagerWiringTests
+{
+    [Fact]
+    public void A_cloud_manager_without_its_social_manager_names_the_missing_social_manager()
+    {
+        using var board = new BoardTestScene(withManagers: false);
+        using var log = ConsoleLog.Capture();
+        var gameObject = board.Scene.CreateObject("GameManager", active: false);
+        var game = gameObject.AddComponent<GameManager>();
+        game.SetServices(new Nox.Game.GameServices());
+        game.SetSocial(board.Scene.CreateObject("CloudManager").AddComponent<CloudManager>(), null!);
+        gameObject.SetActive(true);
+        board.Tick();
+
+        Assert.Contains("[GameManager]. Native social manager is not wired in the scene; Cloud manager skipped.", log.Messages);
+        Assert.DoesNotContain("[GameManager]. Cloud manager is not wired in the scene; skipped.", log.Messages);
+    }
+
+    [Fact]
+    public void A_game_manager_without_a_game_config_says_so_once_and_plays_on_the_built_in_delays()
+    {
+        using var board = new BoardTestScene(withManagers: false);
+        using var log = ConsoleLog.Capture();
+        var game = board.Scene.CreateObject("GameManager").AddComponent<GameManager>();
+
+        Assert.Equal(300f, game.GameConfig.AdDelay);
+        Assert.Same(game.GameConfig, game.GameConfig);
+        Assert.Equal(["[GameManager]. No game config is set in the scene; the built-in delays are used."], log.Errors);
+
+        using var wired = new BoardTestScene(withManagers: false);
+        using var quiet = ConsoleLog.Capture();
+        var other = wired.Scene.CreateObject("GameManager", active: false).AddComponent<GameManager>();
+        other.SetGameConfig(other.SceneObject.AddComponent<GameConfig>());
+        Assert.Equal(300f, other.GameConfig.AdDelay);
+        Assert.DoesNotContain(quiet.Errors, e => e.Contains("game config", StringComparison.Ordinal));
+    }
+}

@@ -99,7 +99,7 @@ public sealed class ImpossibleSaveTests
         using var t = new BoardTestScene(seed: 7);
         t.Tick();
         var player = t.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        player.Init(0.05f);
+        player.Init(0.05f, t.Movement, t.Controller);
         var checkedSaves = 0;
         var groups = 0;
 

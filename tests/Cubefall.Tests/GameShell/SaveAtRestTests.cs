@@ -87,7 +87,7 @@ public sealed class SaveAtRestTests : IDisposable
         _board.Tick();
         _board.Movement.GroupCameToRestEvent += () => RestCount++;
         var player = _board.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        player.Init(0.12f);
+        player.Init(0.12f, _board.Movement, _board.Controller);
 
         _board.Tick(60 * 30);
 

@@ -44,7 +44,7 @@ public sealed class AutoPlayerTests : IDisposable
     public void The_built_in_player_drops_group_after_group_and_scores_without_errors()
     {
         var player = _s.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        player.Init(actionDelay: 0.05f);
+        player.Init(0.05f, _s.Movement, _s.Controller);
         using var log = ConsoleLog.Capture();
 
         _s.Tick(60 * 60);
@@ -69,7 +69,7 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(0, _s.Game!.Score);
         _s.HangGroup(0, cube0: 4, cube1: 0, cube2: 1, cube3: 2);  // a flat I led by a 32
         var player = _s.Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        player.Init(actionDelay: 0.02f);
+        player.Init(0.02f, _s.Movement, _s.Controller);
 
         for (var i = 0; i < 600 && player.Drops == 0; i++)
         {

@@ -34,6 +34,7 @@ public sealed class TouchPanelScene : IDisposable
         gameObject.SetActive(true);
         Panel = Board.Scene.CreateObject("ShootDragPanel").AddComponent<ShootDragPanel>();
         Keys = Board.Scene.CreateObject("KeyAndPadControl").AddComponent<KeyAndPadControl>();
+        Keys.SetBoard(Board.Movement, Sounds);
         Scene.Input.Screen.Resize(WIDTH, HEIGHT);
         Group = Board.HangGroup(0);
         Board.Tick();

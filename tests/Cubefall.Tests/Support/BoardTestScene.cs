@@ -23,6 +23,7 @@ public sealed class BoardTestScene : IDisposable
             var gameObject = Scene.CreateObject("GameManager", active: false);
             Game = gameObject.AddComponent<GameManager>();
             Game.SetServices(new Nox.Game.GameServices());
+            Game.SetGameConfig(gameObject.AddComponent<GameConfig>());
             Game.SetSocial(
                 Scene.CreateObject("CloudManager").AddComponent<CloudManager>(),
                 Scene.CreateObject("NativeSocialManager").AddComponent<Nox.Game.NativeSocial.NativeSocialManager>());

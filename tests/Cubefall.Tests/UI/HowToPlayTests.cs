@@ -154,7 +154,7 @@ public class HowToPlayTests
     }
 
     [Fact]
-    public void The_consent_card_stays_clear_of_the_corner_buttons()
+    public void The_consent_card_stays_clear_of_the_corner_buttons_and_covers_the_menu_behind_it()
     {
         using var t = new UiGameScene();
         t.Menu.ShowSettingsWindowAsGdpr();
@@ -166,6 +166,15 @@ public class HowToPlayTests
             var overlaps = card.X < rect.X + rect.Width && rect.X < card.X + card.Width && card.Y < rect.Y + rect.Height && rect.Y < card.Y + card.Height;
             Assert.False(overlaps, $"the consent card {card} covers {corner.SceneObject.Name} at {rect}");
         }
+
+        // Behind the card and the panel the menu does not show, so its title is not cut in half by them.
+        var shade = t.Controls.SettingsOutside.SceneObject.GetComponent<UIImage>()!;
+        Assert.Equal(255, shade.Color.A);
+        t.Tap(t.Controls.SettingsApply);
+        t.Wait(0.5f);
+        t.Menu.ShowSettingsWindow();
+        t.Wait(0.5f);
+        Assert.True(shade.Color.A < 200, $"out of consent mode the shade only dims the screen behind, not {shade.Color}");
     }
 
     private static string ConsentTerm(UiGameScene t)

@@ -28,7 +28,7 @@ public class PauseTests
         string.Join(";", t.Game.Board.Controller.GetAllCubes().Select(c => $"{c.CubeType}@{c.Transform.Position.X},{c.Transform.Position.Y}"))
         + $"|{t.Movement.State}|{t.Movement.HasActualGroup}|{t.Movement.actualGroup?.Transform.Position}|{t.Movement.actualGroup?.Rotation.rotAngel}";
 
-    public static TheoryData<string> Windows => new() { "pause", "settings", "restart", "rate" };
+    public static TheoryData<string> Windows => new() { "pause", "settings", "restart", "rate", "leaderboard", "achievements" };
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -45,6 +45,8 @@ public class PauseTests
             case "pause": t.Tap(t.Controls.GamePause); break;
             case "settings": t.Menu.ShowSettingsWindow(); break;
             case "restart": t.Menu.ShowRestartWindow(); break;
+            case "leaderboard": t.Game.Social.LeaderboardWindow.Show(); break;
+            case "achievements": t.Game.Social.AchievementsWindow.Show(); break;
             default: t.Menu.ShowRateGameWindow(); break;
         }
 
@@ -67,6 +69,7 @@ public class PauseTests
 
         Assert.Equal(before, Snapshot(t));
         Assert.True(t.Movement.IsFrozen);
+        Assert.True(t.Menu.IsAnyWindowUp, window);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Cubefall.Engine;
 using Cubefall.Tests.Support;
 
 namespace Cubefall.Tests.UI;
@@ -53,5 +54,51 @@ public class RateWindowTests
         Assert.Empty(t.ActiveWindows);
         Assert.Equal([RateGameWindow.AndroidUrl], t.Browser.Opened);
         Assert.Contains("RateButtonClicked||", t.Analytics.Events);
+    }
+
+    [Fact]
+    public void Without_a_browser_rating_shows_the_store_address_and_is_not_recorded()
+    {
+        using var t = new UiGameScene();
+        t.Browser.IsMissing = true;
+        t.Menu.ShowRateGameWindow();
+        t.Wait(0.5f);
+
+        t.Tap(t.Controls.RateRate);
+        t.Wait(0.5f);
+
+        Assert.Equal(0, t.Store.GetInt(GameManager.IS_GAME_RATED_KEY, 0));
+        Assert.Empty(t.ActiveWindows);
+        Assert.Contains(RateGameWindow.AndroidUrl, ToastText(t), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("policy")]
+    [InlineData("terms")]
+    public void Without_a_browser_a_policy_link_shows_its_address(string link)
+    {
+        using var t = new UiGameScene();
+        t.Menu.ShowSettingsWindow();
+        t.Wait(0.5f);
+        var button = link == "policy" ? t.Controls.SettingsPrivacyPolicy : t.Controls.SettingsTermsOfUse;
+        t.Tap(button);
+        t.Wait(0.5f);
+        var address = Assert.Single(t.Browser.Opened);
+        Assert.DoesNotContain(address, ToastText(t), StringComparison.Ordinal);
+
+        t.Browser.IsMissing = true;
+        t.Tap(button);
+        t.Wait(0.5f);
+
+        var text = ToastText(t);
+        Assert.Contains(address, text, StringComparison.Ordinal);
+        Assert.Contains("browser", text, StringComparison.Ordinal);
+    }
+
+    private static string ToastText(UiGameScene t)
+    {
+        var texts = new List<UIText>();
+        t.Ui.Toast.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        return string.Join("\n", texts.Select(x => x.Text));
     }
 }

@@ -55,8 +55,10 @@ public class UIManagerTests
         var manager = obj.AddComponent<UIManager>();
         manager.SetControllers(screens, popups);
 
-        manager.Init(new RecordingLogger(), new BracketLocalization());
+        var logger = new RecordingLogger();
+        manager.Init(logger, new BracketLocalization());
         Assert.Equal(["MenuScreen.init"], views.Journal);
+        Assert.Empty(logger.Errors);
 
         Assert.Same(menu, manager.ShowScreen<MenuScreen>());
         Assert.Same(menu, manager.GetActiveScreen());
@@ -65,6 +67,23 @@ public class UIManagerTests
         Assert.Same(alpha, manager.GetPopup<AlphaPopup>());
         manager.HideActivePopup();
         Assert.Null(manager.GetActivePopup());
+    }
+
+    [Fact]
+    public void Init_without_its_registries_or_localisation_says_what_is_missing()
+    {
+        using var views = new ViewScene();
+        var manager = views.Scene.CreateObject("UI").AddComponent<UIManager>();
+        var logger = new RecordingLogger();
+
+        manager.Init(logger, null!);
+
+        Assert.Equal(
+        [
+            "[UIManager]. No localisation service was given; the ad and saved-game messages will not show.",
+            "[UIManager]. No screen registry is set in the scene; no screen can be shown through the UI manager.",
+            "[UIManager]. No popup registry is set in the scene; no popup can be shown through the UI manager.",
+        ], logger.Errors);
     }
 
     [Fact]

@@ -79,6 +79,9 @@ public sealed class GameServicesApi
     public Task<ApiReply<byte[]>> WriteSaveAsync(string slot, byte[] data, string? ifMatch, CancellationToken cancel = default) =>
         SendAsync<byte[]>(HttpMethod.Put, $"v1/saves/{Uri.EscapeDataString(slot)}", Bytes(data), cancel, ifMatch);
 
+    public Task<ApiReply<byte[]>> DeleteSaveAsync(string slot, CancellationToken cancel = default) =>
+        SendAsync<byte[]>(HttpMethod.Delete, $"v1/saves/{Uri.EscapeDataString(slot)}", null, cancel);
+
     public Task<ApiReply<byte[]>> UnlockAchievementAsync(string achievementId, CancellationToken cancel = default) =>
         SendAsync<byte[]>(HttpMethod.Put, $"v1/achievements/{Uri.EscapeDataString(achievementId)}", null, cancel);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -17,6 +18,7 @@ public sealed class OnlineGameServices
     private readonly string _outbox;
     private readonly string _refused;
     private readonly SemaphoreSlim _flushing = new(1, 1);
+    private readonly ConcurrentQueue<Action> _callbacks = new();
 
     public OnlineGameServices(HttpClient http, string serverUrl, string dataFolder)
     {
@@ -36,6 +38,25 @@ public sealed class OnlineGameServices
 
     /// <summary>How many results wait in the queue on disk.</summary>
     public int WaitingResults => Directory.Exists(_outbox) ? Directory.GetFiles(_outbox, "*.replay").Length : 0;
+
+    /// <summary>Queues work for the main thread (from any thread); the scene runs it at the start of a later frame.</summary>
+    public void Post(Action callback) => _callbacks.Enqueue(callback);
+
+    /// <summary>Runs the work queued before this call, on the calling (main) thread; one that fails is logged.</summary>
+    public void DeliverCallbacks()
+    {
+        for (var n = _callbacks.Count; n > 0 && _callbacks.TryDequeue(out var callback); n--)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogError("[OnlineServices] A callback failed: " + e.Message);
+            }
+        }
+    }
 
     /// <summary>
     /// Signs in with the account kept for this server, or makes one named <paramref name="name"/>. A kept

@@ -133,6 +133,12 @@ public static class TermKeys
         /// <summary>The mark on the player's own line.</summary>
         public const string YOU = "Leaderboard/You";
         public const string CLOSE = "Leaderboard/Close";
+
+        /// <summary>The tabs of the window with online game services, and how the global board is doing.</summary>
+        public const string THIS_COMPUTER = "Leaderboard/ThisComputer";
+        public const string GLOBAL = "Leaderboard/Global";
+        public const string LOADING = "Leaderboard/Loading";
+        public const string OFFLINE = "Leaderboard/Offline";
     }
 
     /// <summary>The achievements screen of the game services.</summary>
@@ -154,6 +160,7 @@ public static class TermKeys
         public const string SAVE_UNREADABLE_KEPT = "Standard/SaveUnreadableKept";
         public const string SAVE_FAILED = "Standard/SaveFailed";
         public const string SAVING_OFF = "Standard/SavingOff";
+        public const string NO_BROWSER = "Standard/NoBrowser";
     }
 
     /// <summary>The simulated ad networks' overlay and banner; {0} is the network's name or the seconds left.</summary>

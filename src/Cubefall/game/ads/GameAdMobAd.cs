@@ -17,6 +17,7 @@ public class GameAdMobAd : AdMobAd, IGameAd
     private string _iosInterstitialUnitId = "sim-admob-ios/interstitial";
     private AdMobBannerView? _bannerView;
     private AdMobInterstitialAd? _interstitial;
+    private long _interstitialLoadedAtTicks;
 
     /// <summary>The latest one created.</summary>
     public static GameAdMobAd? Instance => _instance;
@@ -52,10 +53,26 @@ public class GameAdMobAd : AdMobAd, IGameAd
         }
 
         _interstitial = Sdk.CreateInterstitialAd(ForPlatform(_androidInterstitialUnitId, _iosInterstitialUnitId));
+
+        // Stamped on the network's thread; read on the main thread to tell an expired interstitial.
+        _interstitial.OnAdLoaded += () => Interlocked.Exchange(ref _interstitialLoadedAtTicks, Scene.Host.UtcNow.UtcTicks);
         _interstitial.LoadAd(new AdMobAdRequest());
     }
 
-    public bool IsInterstitialLoaded() => _interstitial?.IsLoaded() ?? false;
+    /// <summary>
+    /// The interstitial's own loaded state, unless it has been loaded longer than <see cref="AdMobAd.AdLifetime"/>:
+    /// the network no longer shows it then, and the other network's is asked instead.
+    /// </summary>
+    public bool IsInterstitialLoaded()
+    {
+        if (_interstitial is not { } interstitial || !interstitial.IsLoaded())
+        {
+            return false;
+        }
+
+        var loadedAt = Interlocked.Read(ref _interstitialLoadedAtTicks);
+        return loadedAt == 0 || Scene.Host.UtcNow.UtcTicks - loadedAt < AdLifetime.Ticks;
+    }
 
     public void ShowInterstitial() => _interstitial?.Show();
 

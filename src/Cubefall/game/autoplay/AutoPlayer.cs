@@ -19,20 +19,27 @@ public sealed class AutoPlayer : Component
     private readonly Vector2Int[] _cells = new Vector2Int[4];
 
     private float _actionDelay = 0.12f;
+    private Movement? _movement;
+    private SceneCubesController? _cubes;
     private float _timer;
     private CubesGroup? _planned;
     private int _targetRotation;
     private int _targetX;
 
-    /// <summary>Scene wiring: seconds between two of the player's actions (turn, slide, drop).</summary>
-    public void Init(float actionDelay) => _actionDelay = actionDelay;
+    /// <summary>Scene wiring: seconds between two of the player's actions (turn, slide, drop), the movement loop it plays through and the cubes it reads.</summary>
+    public void Init(float actionDelay, Movement movement, SceneCubesController cubes)
+    {
+        _actionDelay = actionDelay;
+        _movement = movement;
+        _cubes = cubes;
+    }
 
     /// <summary>Groups dropped so far.</summary>
     public int Drops { get; private set; }
 
     protected override void Update()
     {
-        var movement = Required.Of(Movement.Instance, nameof(AutoPlayer));
+        var movement = Required.Of(_movement, nameof(AutoPlayer));
         if (movement is null || !movement.TakesCommands)
         {
             return;
@@ -98,7 +105,7 @@ public sealed class AutoPlayer : Component
 
     private void Plan(CubesGroup group)
     {
-        var controller = Required.Of(SceneCubesController.Instance, nameof(AutoPlayer));
+        var controller = Required.Of(_cubes, nameof(AutoPlayer));
         if (controller is null)
         {
             return;

@@ -12,23 +12,42 @@ public sealed class StackWarning : Component
     public const int FIRST_WARNING_ROW = 10;
     public const int LAST_WARNING_ROW = 11;
 
+    private Movement? _movement;
+    private SceneCubesController? _cubes;
+    private GameAudioManager? _audio;
+    private SceneObject? _gameScreen;
+
     /// <summary>A resting cube lies in the warning rows or above, and the match runs.</summary>
     public bool IsWarning { get; private set; }
 
+    /// <summary>Scene wiring: the movement loop whose match it watches and the cubes it looks at.</summary>
+    public void Init(Movement movement, SceneCubesController cubes)
+    {
+        _movement = movement;
+        _cubes = cubes;
+    }
+
+    /// <summary>Scene wiring: the sound of the alarm and the game screen, shown while the alarm may play.</summary>
+    public void SetAlarm(GameAudioManager audio, SceneObject gameScreen)
+    {
+        _audio = audio;
+        _gameScreen = gameScreen;
+    }
+
     protected override void Update()
     {
-        var reached = Required.Of(Movement.Instance, nameof(StackWarning)) is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
-        if (reached && !IsWarning && Required.Of(MainMenu.Instance, nameof(StackWarning))?.GameScreen?.SceneObject.ActiveSelf == true)
+        var reached = Required.Of(_movement, nameof(StackWarning)) is { State: not MovementStateType.GameOver } && StackReachesWarningRows();
+        if (reached && !IsWarning && _gameScreen is { ActiveSelf: true })
         {
-            Required.Of(GameAudioManager.Instance, nameof(StackWarning))?.PlayWarning();
+            Required.Of(_audio, nameof(StackWarning))?.PlayWarning();
         }
 
         IsWarning = reached;
     }
 
-    private static bool StackReachesWarningRows()
+    private bool StackReachesWarningRows()
     {
-        var cubes = Required.Of(SceneCubesController.Instance, nameof(StackWarning))?.GetAllCubes();
+        var cubes = Required.Of(_cubes, nameof(StackWarning))?.GetAllCubes();
         if (cubes is null)
         {
             return false;

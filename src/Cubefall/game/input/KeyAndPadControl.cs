@@ -29,6 +29,8 @@ public sealed class KeyAndPadControl : Component
     // The direction being held (−1 left, +1 right, 0 none) and the time left to its next repeat.
     private int _heldDirection;
     private float _repeatTimer;
+    private Movement? _movement;
+    private GameAudioManager? _audio;
 
     /// <summary>Seconds a slide key is held before it repeats.</summary>
     public float RepeatDelay => _repeatDelay;
@@ -44,6 +46,13 @@ public sealed class KeyAndPadControl : Component
     {
         _screenLeftStep = screenLeftStep;
         _viewMirrorsTurns = viewMirrorsTurns;
+    }
+
+    /// <summary>Scene wiring: the movement loop the keys command and the sounds of a slide and a turn.</summary>
+    public void SetBoard(Movement movement, GameAudioManager? audio)
+    {
+        _movement = movement;
+        _audio = audio;
     }
 
     /// <summary>
@@ -65,7 +74,7 @@ public sealed class KeyAndPadControl : Component
 
     protected override void Update()
     {
-        var movement = Required.Of(Movement.Instance, nameof(KeyAndPadControl));
+        var movement = Required.Of(_movement, nameof(KeyAndPadControl));
         if (movement is null || !movement.TakesCommands)
         {
             // A key held while a window was up does not slide the group once it closes.
@@ -76,7 +85,7 @@ public sealed class KeyAndPadControl : Component
         var input = Scene.Input;
         var keys = input.Keyboard;
         var pad = input.Gamepad;
-        var audio = Required.Of(GameAudioManager.Instance, nameof(KeyAndPadControl));
+        var audio = Required.Of(_audio, nameof(KeyAndPadControl));
         Slide(movement, keys, pad, audio);
 
         var clockwise = keys.GetKeyDown(Key.Up) || keys.GetKeyDown(Key.X) || pad.GetButtonDown(PadButton.A)

@@ -39,7 +39,7 @@ public class EngineAdsAd : BaseAdService
     public override void Init(IRemoteConfiguration? remoteConfiguration, Action<string>? logAction)
     {
         base.Init(remoteConfiguration, logAction);
-        DeleteCache(Path.Combine(Scene.Host.CacheFolder, CACHE_FOLDER));
+        DeleteCache(Scene.Host.Files, Path.Combine(Scene.Host.CacheFolder, CACHE_FOLDER));
     }
 
     /// <summary>The network's report that a placement is ready.</summary>
@@ -63,18 +63,17 @@ public class EngineAdsAd : BaseAdService
         RaiseVideoClosed();
     }
 
-#pragma warning disable RS0030 // This adapter owns the network's cache folder and clears it at start.
-    private static void DeleteCache(string path)
+    private static void DeleteCache(HostFiles files, string path)
     {
         try
         {
-            if (!Directory.Exists(path))
+            if (!files.DirectoryExists(path))
             {
                 return;
             }
 
             ConsoleLog.Log("Deleting " + path);
-            Directory.Delete(path, recursive: true);
+            files.DeleteDirectory(path);
             ConsoleLog.Log("Deleted " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,5 +81,4 @@ public class EngineAdsAd : BaseAdService
             ConsoleLog.LogError("Deleting " + path + " failed: " + e.Message);
         }
     }
-#pragma warning restore RS0030
 }

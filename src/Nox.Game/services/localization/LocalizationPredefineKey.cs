@@ -15,5 +15,8 @@ public sealed record LocalizationPredefineKey
 
     public string SaveFailedKey { get; init; } = "Standard/SaveFailed";
 
+    /// <summary>No browser opened an address; {0} is the address.</summary>
+    public string NoBrowserKey { get; init; } = "Standard/NoBrowser";
+
     public string SavingOffKey { get; init; } = "Standard/SavingOff";
 }

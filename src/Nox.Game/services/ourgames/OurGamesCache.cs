@@ -1,4 +1,5 @@
 using System.Text;
+using Cubefall.Engine;
 
 namespace Nox.Game.OurGames;
 
@@ -18,14 +19,16 @@ public enum CacheRead
 /// that is absolute, names a drive or climbs out with ".." is refused before anything is read or
 /// written. Writes go to a temporary file first and replace the old file by a rename, so a crash never
 /// leaves half a picture under its name. Nothing here throws: failures come back with their message.
+/// The files themselves are reached through the host's storage seam.
 /// </summary>
-#pragma warning disable RS0030 // This class owns the cross-promotion cache folder and is its one file reader and writer.
 public sealed class OurGamesCache
 {
     private readonly string _folderWithSeparator;
+    private readonly HostFiles _files;
 
-    public OurGamesCache(string dataFolder)
+    public OurGamesCache(string dataFolder, HostFiles files)
     {
+        _files = files;
         Folder = Path.GetFullPath(Path.Combine(dataFolder, OurGamesManager.FOLDER_NAME));
         _folderWithSeparator = Path.EndsInDirectorySeparator(Folder) ? Folder : Folder + Path.DirectorySeparatorChar;
     }
@@ -73,7 +76,7 @@ public sealed class OurGamesCache
     }
 
     /// <summary>Whether something lies at <paramref name="path"/> (a folder where a file belongs counts, and then fails to read).</summary>
-    public bool Exists(string path) => IsInside(path) && Path.Exists(path);
+    public bool Exists(string path) => IsInside(path) && _files.Exists(path);
 
     public CacheRead TryReadBytes(string path, int maxBytes, out byte[] bytes, out string error)
     {
@@ -81,15 +84,13 @@ public sealed class OurGamesCache
         try
         {
             Require(path);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxBytes)
+            if (_files.ReadBytes(path, maxBytes) is not { } read)
             {
                 error = $"The file is larger than {maxBytes} bytes.";
                 return CacheRead.TooLarge;
             }
 
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            bytes = read;
             error = "";
             return CacheRead.Read;
         }
@@ -111,19 +112,16 @@ public sealed class OurGamesCache
 
     public bool TryWriteBytes(string path, byte[] bytes, out string error)
     {
-        var temporary = path + ".part";
         try
         {
             Require(path);
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            _files.WriteBytesReplacing(path, bytes);
             error = "";
             return true;
         }
         catch (Exception e)
         {
             error = e.Message;
-            TryDeleteQuietly(temporary);
             return false;
         }
     }
@@ -134,7 +132,7 @@ public sealed class OurGamesCache
         try
         {
             Require(path);
-            File.Delete(path);
+            _files.Delete(path);
             error = "";
             return true;
         }
@@ -145,7 +143,7 @@ public sealed class OurGamesCache
         }
     }
 
-    public bool DirectoryExists(string directory) => IsInside(directory + Path.DirectorySeparatorChar) && Directory.Exists(directory);
+    public bool DirectoryExists(string directory) => IsInside(directory + Path.DirectorySeparatorChar) && _files.DirectoryExists(directory);
 
     /// <summary>Creates <paramref name="directory"/> (inside the cache folder) with every missing parent.</summary>
     public bool TryCreateDirectory(string directory, out string error)
@@ -153,7 +151,7 @@ public sealed class OurGamesCache
         try
         {
             Require(directory + Path.DirectorySeparatorChar);
-            Directory.CreateDirectory(directory);
+            _files.CreateDirectory(directory);
             error = "";
             return true;
         }
@@ -179,20 +177,4 @@ public sealed class OurGamesCache
             throw new UnauthorizedAccessException($"{path} lies outside the cache folder {Folder}.");
         }
     }
-
-    private void TryDeleteQuietly(string path)
-    {
-        try
-        {
-            if (IsInside(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is replaced by the next write.
-        }
-    }
 }
-#pragma warning restore RS0030

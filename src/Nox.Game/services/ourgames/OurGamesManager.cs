@@ -58,8 +58,14 @@ public class OurGamesManager : Component
     /// <summary>The loaded catalog, none before the start-up routine has loaded it.</summary>
     public GamesDataContainer? Catalog => _gamesDataContainer;
 
-    /// <summary>The platform reports some network.</summary>
-    public bool HasInternet => Scene.Host.IsNetworkReachable;
+    /// <summary>The platform reports some network and a remote folder is set.</summary>
+    public bool HasInternet => HasServer && Scene.Host.IsNetworkReachable;
+
+    /// <summary>
+    /// Whether a remote folder is set. A build whose publisher set none gives an empty root: nothing is
+    /// requested, and the manager runs from the cache alone, as offline.
+    /// </summary>
+    public bool HasServer => _rootUrl.Length > 0;
 
     public bool HasVersion => _version >= 0;
 
@@ -77,11 +83,11 @@ public class OurGamesManager : Component
     /// <summary>The cache folder (the data folder + "/OurGames").</summary>
     public string CacheFolder => Cache.Folder;
 
-    private OurGamesCache Cache => _cache ??= new OurGamesCache(Scene.Host.DataFolder);
+    private OurGamesCache Cache => _cache ??= new OurGamesCache(Scene.Host.DataFolder, Scene.Host.Files);
 
     private IPictureCodec Codec => Scene.Host.Pictures;
 
-    /// <summary>Scene settings: the remote folder and this game's name in the catalog.</summary>
+    /// <summary>Scene settings: the remote folder (empty: none) and this game's name in the catalog.</summary>
     public void Setup(string rootUrl, string gameName)
     {
         _rootUrl = rootUrl.TrimEnd('/');
@@ -148,7 +154,15 @@ public class OurGamesManager : Component
 
         if (_version < 0)
         {
-            _log.LogError("No version");
+            if (HasServer)
+            {
+                _log.LogError("No version");
+            }
+            else
+            {
+                _log.Log("No cross-promotion folder is set and nothing is cached: no other games to show");
+            }
+
             yield break;
         }
 
@@ -394,6 +408,13 @@ public class OurGamesManager : Component
             return false;
         }
 
+        // Without a remote folder the picture can only come from the cache; there is no address to make.
+        if (!HasServer)
+        {
+            reason = "";
+            return true;
+        }
+
         if (!Uri.TryCreate(Url(imagePath), UriKind.Absolute, out var address)
             || !Uri.TryCreate(_rootUrl + "/", UriKind.Absolute, out var root)
             || !address.AbsoluteUri.StartsWith(root.AbsoluteUri, StringComparison.Ordinal)
@@ -586,6 +607,12 @@ public class OurGamesManager : Component
     /// <summary>GET of a text; the callback gets (true, body) or (false, "").</summary>
     private IEnumerator GetTxtRequest(string url, int maxBytes, Action<bool, string> callback)
     {
+        if (!HasServer)
+        {
+            callback(false, "");
+            yield break;
+        }
+
         var request = Scene.Web.Get(url, DownloadTimeout, maxBytes);
         while (!request.IsDone)
         {
@@ -611,6 +638,12 @@ public class OurGamesManager : Component
     /// <summary>GET of a picture, decoded; the callback gets (true, texture) or (false, null). Undecodable bodies are errors.</summary>
     private IEnumerator GetTextureRequest(string url, Action<bool, PictureTexture?> callback)
     {
+        if (!HasServer)
+        {
+            callback(false, null);
+            yield break;
+        }
+
         var request = Scene.Web.Get(url, DownloadTimeout, PictureTexture.MAX_ENCODED_BYTES);
         while (!request.IsDone)
         {

@@ -48,6 +48,12 @@ public sealed class RemoteConfiguration : Component, IRemoteConfiguration
         set => _isActive = value;
     }
 
+    /// <summary>
+    /// Whether a server is there to ask (true by default). A build whose publisher set no server turns
+    /// it off: then no download is tried, as without a network, and the cached table stays in use.
+    /// </summary>
+    public bool HasServer { get; set; } = true;
+
     /// <summary>Replaces <see cref="REMOTE_URL"/> when not empty (scene setting).</summary>
     public string OverridenRemoteUrl
     {
@@ -86,7 +92,7 @@ public sealed class RemoteConfiguration : Component, IRemoteConfiguration
 
         var platform = GetPlatformType();
         var entry = Array.Find(_platformsData, d => d is not null && d.PlatformType == platform);
-        if (entry is null || !entry.IsAvailable || _networkChecker is null || !_networkChecker.IsInternetAvailable())
+        if (entry is null || !entry.IsAvailable || !HasServer || _networkChecker is null || !_networkChecker.IsInternetAvailable())
         {
             return;
         }

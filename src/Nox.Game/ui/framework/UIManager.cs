@@ -30,10 +30,30 @@ public class UIManager : Component, IUIManager, IAdsUIManager
         _popupController = popupController;
     }
 
-    /// <summary>Called once by the composition root: stores the services, then initialises the screen and popup registries.</summary>
+    /// <summary>
+    /// Called once by the composition root: stores the services, then initialises the screen and popup
+    /// registries. What is missing is said once here, so that a screen, popup or message that never
+    /// shows has its reason in the log.
+    /// </summary>
     public virtual void Init(IGameLogger logger, ILocalization localization)
     {
         _localization = localization;
+        var log = TaggedLogger.For(this, logger);
+        if (localization is null)
+        {
+            log.LogError(this, "No localisation service was given; the ad and saved-game messages will not show.");
+        }
+
+        if (_screenController is null)
+        {
+            log.LogError(this, "No screen registry is set in the scene; no screen can be shown through the UI manager.");
+        }
+
+        if (_popupController is null)
+        {
+            log.LogError(this, "No popup registry is set in the scene; no popup can be shown through the UI manager.");
+        }
+
         _screenController?.Init(logger);
         _popupController?.Init(logger);
     }
@@ -63,6 +83,21 @@ public class UIManager : Component, IUIManager, IAdsUIManager
     /// <summary>A save did not reach the disk; the next one tries again.</summary>
     public void ShowSaveFailed() => ShowPredefined(static keys => keys.SaveFailedKey, important: true);
 
+    /// <summary>
+    /// No browser could open <paramref name="url"/> (a policy page, the store page, another game): the
+    /// player is shown the address to open by hand, long enough to read it.
+    /// </summary>
+    public void ShowAddressToOpen(string url)
+    {
+        if (_localization is null)
+        {
+            ConsoleLog.LogError(TaggedLogger.PrefixOf(this) + "A message was asked for before Init set the localisation service.", this);
+            return;
+        }
+
+        ShowImportantMessage(_localization.LocalizeText(_localization.PredefineKey.NoBrowserKey).Replace("{0}", url, StringComparison.Ordinal));
+    }
+
     /// <summary>Nothing of this run can be saved (a read-only folder).</summary>
     public void ShowSavingOff() => ShowPredefined(static keys => keys.SavingOffKey, important: true);
 
@@ -86,6 +121,15 @@ public class UIManager : Component, IUIManager, IAdsUIManager
     public void HideActivePopup() => _popupController?.HideActivePopup();
 
     protected override void Awake() => Singleton.ClaimFirst(ref _instance, this);
+
+    // Every address the host could not open in a browser, whoever asked, is shown to the player.
+    protected override void Update()
+    {
+        while (Scene.Host.TryTakeFailedOpen(out var url))
+        {
+            ShowAddressToOpen(url);
+        }
+    }
 
     protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 

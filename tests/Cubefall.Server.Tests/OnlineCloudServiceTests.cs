@@ -1,0 +1,102 @@
+using Cubefall.Engine;
+using Nox.Game.NativeSocial;
+
+namespace Cubefall.Server.Tests;
+
+/// <summary>The cloud text through the online game services: two devices of one player against a real server.</summary>
+public sealed class OnlineCloudServiceTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cubefall-online-cloud-").FullName;
+    private readonly HttpClient _http = new();
+    private RunningServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await RunningServer.StartAsync(new ScriptedReplays());
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private async Task<(OnlineGameServices Online, OnlineCloudService Cloud)> DeviceAsync(string name, Func<int> played)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
+        var first = Path.Combine(_folder, "phone", "online", "account.json");
+        if (name != "phone" && File.Exists(first))
+        {
+            // The second device of the same player carries the same account.
+            Directory.CreateDirectory(Path.Combine(data, "online"));
+            File.Copy(first, Path.Combine(data, "online", "account.json"));
+        }
+
+        var online = new OnlineGameServices(_http, _server.App.BaseUrl, data);
+        var cloud = new OnlineCloudService(online, "two devices");
+        cloud.Initialize(played);
+        var loaded = false;
+        cloud.CloudDataLoadedEvent += () => loaded = true;
+        cloud.RequestCloudData();
+        Deliver(online, () => loaded);
+        Assert.True(loaded, "the cloud data is available after the sign-in");
+        return (online, cloud);
+    }
+
+    private static void Deliver(OnlineGameServices online, Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++)
+        {
+            Thread.Sleep(10);
+            online.DeliverCallbacks();
+        }
+    }
+
+    private static string Load(OnlineGameServices online, OnlineCloudService cloud)
+    {
+        string? text = null;
+        cloud.LoadFromCloud(t => text = t);
+        Deliver(online, () => text is not null);
+        return text!;
+    }
+
+    private static void Save(OnlineGameServices online, OnlineCloudService cloud, string text)
+    {
+        var before = Load(online, cloud);
+        cloud.SaveToCloud(text);
+        Deliver(online, () => Load(online, cloud) != before);
+    }
+
+    [Fact]
+    public async Task A_save_reaches_the_other_device_and_the_longer_played_copy_wins_a_conflict()
+    {
+        var phonePlayed = 100;
+        var laptopPlayed = 50;
+        var phone = await DeviceAsync("phone", () => phonePlayed);
+        var laptop = await DeviceAsync("laptop", () => laptopPlayed);
+
+        Save(phone.Online, phone.Cloud, "phone progress");
+        Assert.Equal("phone progress", Load(laptop.Online, laptop.Cloud));
+
+        // The laptop has played less: its save meets the phone's and the phone's stays.
+        laptop.Cloud.SaveToCloud("laptop progress");
+        Thread.Sleep(300);
+        Deliver(laptop.Online, () => false);
+        Assert.Equal("phone progress", Load(phone.Online, phone.Cloud));
+
+        laptopPlayed = 300;
+        Save(laptop.Online, laptop.Cloud, "laptop progress, played longer");
+        Assert.Equal("laptop progress, played longer", Load(phone.Online, phone.Cloud));
+    }
+
+    [Fact]
+    public void Of_two_saves_the_longer_played_one_stays_and_an_unreadable_one_never_wins()
+    {
+        var shortSave = OnlineCloudService.Envelope(10, "short");
+        var longSave = OnlineCloudService.Envelope(20, "long");
+        byte[] broken = [1, 2, 3];
+
+        Assert.Same(longSave, OnlineCloudService.LongerPlayed(shortSave, longSave));
+        Assert.Same(longSave, OnlineCloudService.LongerPlayed(longSave, shortSave));
+        Assert.Same(shortSave, OnlineCloudService.LongerPlayed(shortSave, broken));
+        Assert.Same(shortSave, OnlineCloudService.LongerPlayed(broken, shortSave));
+    }
+}
