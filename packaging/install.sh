@@ -5,7 +5,9 @@
 # uninstall.sh reads to remove exactly those. Saved games are never touched. Installing again
 # replaces the previous installation.
 set -eu
-from=$(cd "$(dirname "$0")" && pwd)
+# A CDPATH of the player's would make cd print the folder it found, and that would become part of $from.
+unset CDPATH
+from=$(cd -- "$(dirname -- "$0")" && pwd -P)
 lib="$HOME/.local/lib/cubefall"
 bin_dir="$HOME/.local/bin"
 data_home="${XDG_DATA_HOME:-}"
@@ -18,18 +20,31 @@ entry="$apps/cubefall.desktop"
 
 fail() { echo "install.sh: $*" >&2; exit 1; }
 [ -x "$from/bin/Cubefall.Desktop" ] && [ -f "$from/cubefall.desktop" ] || fail "run me from the unpacked Cubefall folder."
-case "$lib" in *'"'* | *'`'* | *'$'* | *'\'* | *'%'*) fail "the home folder's path ($HOME) has a character a menu entry cannot hold." ;; esac
+[ "$from" != "$lib" ] || fail "run me from the unpacked folder, not from the installed copy."
 
 if [ -f "$manifest" ]; then
     echo "Replacing the installed Cubefall ..."
     sh "$from/uninstall.sh" --quiet
+elif [ -x "$lib/bin/Cubefall.Desktop" ] && [ -f "$lib/cubefall" ]; then
+    # An installation that stopped half-way (or lost its list): the folder is the game's own, so it goes whole.
+    echo "Replacing a broken Cubefall installation in $lib ..."
+    rm -rf -- "$lib"
 fi
 [ ! -e "$lib" ] || fail "$lib exists but was not made by this installer; move it away first."
-for own in "$command_link" "$entry"; do
-    if [ -e "$own" ] || [ -L "$own" ]; then
-        fail "$own exists and is not Cubefall's; move it away first."
-    fi
-done
+
+# A link that leads nowhere, or to the installed launcher, is left from an earlier installation.
+if [ -L "$command_link" ] && { [ ! -e "$command_link" ] || [ "$(readlink -- "$command_link")" = "$lib/cubefall" ]; }; then
+    rm -f -- "$command_link"
+fi
+if [ -e "$command_link" ] || [ -L "$command_link" ]; then
+    fail "$command_link exists and is not Cubefall's; move it away first."
+fi
+if [ -f "$entry" ] && grep -q '^X-Cubefall-Version=' "$entry"; then
+    rm -f -- "$entry"
+fi
+if [ -e "$entry" ] || [ -L "$entry" ]; then
+    fail "$entry exists and is not Cubefall's; move it away first."
+fi
 
 # Folders are made one level at a time, and only those that did not exist are listed (parents first).
 list=$(mktemp)
@@ -42,7 +57,7 @@ make_dir() {
 }
 
 make_dir "$lib"
-cp -R "$from/bin" "$from/icons" "$from/licenses" "$from/cubefall" "$from/uninstall.sh" "$from/README.txt" "$lib/"
+cp -R "$from/bin" "$from/icons" "$from/cubefall" "$from/uninstall.sh" "$from/README.txt" "$from/LICENSE.txt" "$from/THIRD-PARTY-NOTICES.txt" "$lib/"
 find "$lib" -mindepth 1 -type d | sort | sed 's/^/dir /' >> "$list"
 find "$lib" \( -type f -o -type l \) | sort | sed 's/^/file /' >> "$list"
 
@@ -58,11 +73,14 @@ for size_dir in "$from"/icons/*x*; do
 done
 
 # The menu entry starts the installed launcher by its full path, so it works whether or not
-# ~/.local/bin is on the PATH.
+# ~/.local/bin is on the PATH. The path is one quoted argument of the Exec key: inside the quotes
+# '"', '`', '$' and '\' take a backslash, the key's own text form doubles every backslash, and '%'
+# (a field code there) is written '%%'. Spaces need nothing more than the quotes.
+exec_path=$(printf '%s' "$lib/cubefall" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
 make_dir "$apps"
 while IFS= read -r line; do
     case "$line" in
-        Exec=*) printf 'Exec="%s"\n' "$lib/cubefall" ;;
+        Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
         TryExec=*) ;;
         *) printf '%s\n' "$line" ;;
     esac

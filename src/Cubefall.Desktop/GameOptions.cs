@@ -138,51 +138,78 @@ public sealed record GameOptions
     public static readonly IReadOnlyList<string> AdSettingNames = ["load", "fill", "fail", "seconds"];
 
     public const string USAGE = """
-        Usage: Cubefall.Desktop [options]
+        Usage: cubefall [options]
+
+        Options:
+          --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
+          --width N, --height N    window size in pixels (at least 270 x 480, at most the screen)
+          --data-dir DIR           keep the saved game, the settings and the log in DIR
+          --cloud-dir DIR          keep the game-services account (cloud saves, leaderboard) in DIR;
+                                   two installations given one DIR are two devices of one player
+          --player NAME            the player's name on the leaderboard (when the account is made)
+          --font-dir DIR           look for fonts in DIR before the carried and system fonts;
+                                   an empty DIR ("") uses only the fonts carried with the game
+          --offline                behave as a machine without a network connection
+          --verbose                show every log line on the terminal, not only warnings and errors
+          --version                print the game's version
+          --help                   show this text
+
+        Servers (a publisher's own; without them the game asks no server but the time server):
+          --content-url URL        the content server: remote tables and the cross-promotion catalog
+          --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
+          --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
+          --privacy-policy-url URL open URL for the privacy policy (else the page carried with the game)
+          --terms-of-use-url URL   open URL for the terms of use (else the page carried with the game)
+          --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
+          --ntp-port N             the time server's UDP port (default 123)
+
+        Developer options:
+          --autoplay               let the built-in player play
           --frames N               quit after N frames
+          --screenshot FILE        save a PNG of the last frame
+          --screenshot-every N DIR save a PNG every N frames into DIR
+          --frame-stats FILE       write frame-time statistics to FILE at the end
           --headless               no window: the built-in player plays at full speed, restarting after
                                    each game over, until --frames N or --matches N; prints the figures
           --matches N              with --headless, stop after N matches
-          --screenshot FILE        save a PNG of the last frame
-          --screenshot-every N DIR save a PNG every N frames into DIR
-          --autoplay               let the built-in player play
           --seed N                 make the random draws repeatable
-          --data-dir DIR           keep the saved game and settings in DIR
-          --width N, --height N    window size in pixels (at least 270 x 480, at most the screen)
-          --font-dir DIR           look for fonts in DIR before the carried and system fonts;
-                                   an empty DIR ("") uses only the fonts carried with the game
-          --lang CODE              play in this language (en ru de es it fr hi ko ar zh ja tr)
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate,
                                    ourgames (once its catalog is ready), statistics, howtoplay, leaderboard,
                                    achievements
           --how-to-play WHEN       first-game (the default: before a player's first game) or skip
           --platform P             play the android (default), ios or other build's platform services
-          --offline                behave as a machine without a network connection
-          --remote-config-url URL  download the remote table from URL + the platform suffix (_android, _ios, _wsa)
-          --privacy-policy-url URL open URL for the privacy policy
-          --terms-of-use-url URL   open URL for the terms of use
-          --consent-given          start as a player who has accepted the privacy policy and terms
-          --ntp-host HOST          ask HOST for the trusted time (an empty HOST asks no server)
-          --ntp-port N             the NTP server's UDP port (default 123)
-          --ourgames-url URL       the cross-promotion folder (version.txt, catalog.txt, pictures)
-          --cloud-dir DIR          keep the game-services account (cloud saves, leaderboard) in DIR;
-                                   two installations given one DIR are two devices of one player
-          --player NAME            the player's name on the leaderboard (when the account is made)
           --sign-in MODE           game-services sign-in: ok (default), silent-fails, fails
-          --game-services-url URL  the online game services (cubefall-server): a global board of
-                                   verified scores; each match's replay is sent there
-          --frame-stats FILE       write frame-time statistics to FILE at the end
-          --version                print the game's version
+          --consent-given          start as a player who has accepted the privacy policy and terms
           --ad-delay S             show an interstitial every S seconds, the first after S seconds
           --ad NET:SETTING=VALUE   steer a simulated ad network (admob, appodeal or all): load=seconds
                                    to load an ad, fill=share of requests filled (0 to 1), fail=1 to fail
                                    every request, seconds=length of a full-screen ad; may be repeated
-          --help                   show this text
 
         Playing: drag sideways to slide the falling group, click to turn it, swipe up to drop it.
         Keys: Left/Right slide (held: repeat), Up or X turn clockwise, Z counter-clockwise, Space or Down drop,
         P or Escape pause, Escape back, F11 or Alt+Enter fullscreen; arrows, Tab and Enter in menus. A gamepad works too.
+
+        Exit codes:
+          0  the game ended normally (its window closed, Quit, Ctrl+C, SIGTERM or SIGHUP: the game is saved)
+          2  an option was wrong (the line above this text says which)
+          3  no window can be opened: no display, a display that does not answer, or Wayland without Xwayland
+          4  the data folder cannot be used: another game has it open, or its files may not be read
+
+        Environment:
+          LC_ALL, LC_MESSAGES, LANG  the starting language, until one is chosen in the settings
+          XDG_DATA_HOME             the data folder is $XDG_DATA_HOME/cubefall (else ~/.local/share/cubefall)
+          XDG_CACHE_HOME            the download cache is $XDG_CACHE_HOME/cubefall (else ~/.cache/cubefall)
+          CUBEFALL_FONT_DIR         as --font-dir
+          DISPLAY, WAYLAND_DISPLAY  the display the window opens on (X11, or Wayland with Xwayland)
+          LIBGL_ALWAYS_SOFTWARE     1: draw without the graphics card (and without multisampling)
+
+        Files (in the data folder; on Windows %LOCALAPPDATA%\cubefall, on macOS ~/Library/Application Support/cubefall):
+          preferences.json          settings, the saved game, the statistics, the window's place
+          logs/cubefall.log         the log (set aside as .1 and .2 at 1 MB); logs/cubefall-headless.log for --headless
+          analytics/*.jsonl         the local analytics stand-ins' events
+          cloud/                    the local game-services account (saves, leaderboard), unless --cloud-dir
+          OurGames/                 the cross-promotion catalog and pictures as last downloaded
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>

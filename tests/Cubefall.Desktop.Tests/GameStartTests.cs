@@ -19,6 +19,7 @@ public sealed class GameStartTests : IDisposable
         { [] },
         { ["--platform", "ios", "--offline", "--consent-given"] },
         { ["--platform", "other", "--player", "Ada", "--sign-in", "fails", "--cloud-dir", "CLOUD"] },
+        { ["--content-url", "http://127.0.0.1:9/", "--game-services-url", "http://127.0.0.1:9/", "--lang", "ko", "--verbose"] },
         {
             [
                 "--platform", "ios", "--remote-config-url", "http://127.0.0.1:9/games/remote_configs",
@@ -152,6 +153,7 @@ public sealed class GameStartTests : IDisposable
             $"admob load {ads.AdMobSettings.LoadDelaySeconds} fails {ads.AdMobSettings.Fails} seconds {ads.AdMobSettings.AdSeconds}",
             $"appodeal load {ads.AppodealSettings.LoadDelaySeconds} fails {ads.AppodealSettings.Fails} seconds {ads.AppodealSettings.AdSeconds}",
             $"saves each landed group {game.GameManager.SaveWhenGroupRests}",
+            $"online game services {(host.OnlineServices is null ? "none" : "set")}",
         ];
     }
 }

@@ -132,6 +132,166 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
         Assert.Empty(before.Except(Listing(home)));
     }
 
+    /// <summary>
+    /// install.sh and uninstall.sh with a home and an unpacked folder whose paths hold spaces and '%', a
+    /// CDPATH that makes cd talk, an earlier installation that broke half-way and a dangling
+    /// ~/.local/bin/cubefall: the game installs, its menu entry starts it, nothing is left in the unpacked
+    /// folder, and uninstalling removes it all.
+    /// </summary>
+    [WindowFact]
+    public void Install_and_uninstall_are_safe_with_odd_paths_cdpath_a_broken_install_and_a_dangling_link()
+    {
+        using var screen = VirtualScreen.Start();
+        var home = archive.NewFolder("a home with spaces 100% ");
+        var parent = archive.NewFolder("unpacked here %s and there");
+        var name = Path.GetFileName(archive.Unpacked);
+        Assert.Equal(0, ReleaseArchive.Run("cp", ["-a", archive.Unpacked, parent], null).Exit);
+        var unpacked = Path.Combine(parent, name);
+        var unpackedBefore = Listing(unpacked);
+
+        // What a broken earlier installation left: the game's folder without its list, and a link to nowhere.
+        var lib = Path.Combine(home, ".local", "lib", "cubefall");
+        Directory.CreateDirectory(Path.Combine(lib, "bin"));
+        File.WriteAllText(Path.Combine(lib, "bin", "Cubefall.Desktop"), "");
+        File.SetUnixFileMode(Path.Combine(lib, "bin", "Cubefall.Desktop"), (UnixFileMode)0x1ED);
+        File.WriteAllText(Path.Combine(lib, "cubefall"), "");
+        var link = Path.Combine(home, ".local", "bin", "cubefall");
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, "/nonexistent/cubefall");
+
+        var environment = ShellEnvironment(home);
+        environment["CDPATH"] = "/nonexistent:.";
+        var (installed, installOutput) = ReleaseArchive.Run("/bin/sh", ["-c", "cd \"$1\" && sh \"$2/install.sh\"", "install", parent, name], environment);
+        Assert.True(installed == 0, "install.sh failed:\n" + installOutput);
+        Assert.Equal(Path.Combine(lib, "cubefall"), new FileInfo(link).LinkTarget);
+        Assert.True(File.Exists(Path.Combine(lib, "installed-files.txt")));
+
+        var entry = Path.Combine(home, ".local", "share", "applications", "cubefall.desktop");
+        var exec = File.ReadAllLines(entry).Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        Assert.Equal(Path.Combine(lib, "cubefall"), ExecPath(exec));
+        if (ReleaseArchive.FindOnPath("desktop-file-validate") is { } validator)
+        {
+            var (valid, problems) = ReleaseArchive.Run(validator, [entry], environment);
+            Assert.True(valid == 0 && problems.Trim().Length == 0, "the menu entry should be valid:\n" + problems);
+        }
+
+        var (version, versionOutput) = archive.RunWithoutDotnet(ExecPath(exec), ["--version"], home, dataHome: null, screen.Display);
+        Assert.True(version == 0, versionOutput);
+        Assert.Equal($"Cubefall {archive.Version}", versionOutput.Trim());
+        Assert.Equal(unpackedBefore, Listing(unpacked));
+
+        var (removed, removeOutput) = ReleaseArchive.Run("/bin/sh", ["-c", "cd \"$1\" && sh .local/lib/cubefall/uninstall.sh", "uninstall", home], environment);
+        Assert.True(removed == 0, "uninstall.sh failed:\n" + removeOutput);
+        Assert.False(Directory.Exists(lib), lib + " should be gone");
+        Assert.False(File.Exists(entry) || new FileInfo(link).LinkTarget is not null, "the menu entry and the command should be gone");
+    }
+
+    // The launcher's path in a menu entry's Exec key: one quoted argument, its text form unescaped
+    // (a doubled backslash is one), then the quoting ('\' before '"', '`', '$', '\'), then '%%' is '%'.
+    private static string ExecPath(string exec)
+    {
+        Assert.Matches("^\"(?:[^\"\\\\]|\\\\.)*\"$", exec);
+        var text = exec[1..^1].Replace(@"\\", @"\", StringComparison.Ordinal);
+        return System.Text.RegularExpressions.Regex.Replace(text, @"\\([""`$\\])", "$1").Replace("%%", "%", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Every native library, assembly, program and font of the archive is named in THIRD-PARTY-NOTICES.txt
+    /// under a section that holds a licence text; the game's own licence and the archive's checksum are
+    /// beside it.
+    /// </summary>
+    [WindowFact]
+    public void Every_shipped_library_assembly_and_font_has_its_licence_notice_and_the_archive_its_checksum()
+    {
+        var notices = File.ReadAllText(Path.Combine(archive.Unpacked, "THIRD-PARTY-NOTICES.txt"));
+        var sections = notices.Split("\nShipped files: ").Skip(1).ToList();
+        Assert.True(sections.Count >= 10, $"the notices have {sections.Count} sections");
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in sections)
+        {
+            var files = section[..section.IndexOf('\n', StringComparison.Ordinal)].Split(", ");
+            named.UnionWith(files);
+            var text = section[section.IndexOf("\n\n", StringComparison.Ordinal)..];
+            var end = text.IndexOf("\n=====", StringComparison.Ordinal);
+            Assert.True((end < 0 ? text : text[..end]).Trim().Length > 40, $"the section of {files[0]} holds no licence text");
+        }
+
+        var bin = Path.Combine(archive.Unpacked, "bin");
+        var shipped = Directory.EnumerateFiles(bin, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(bin, f))
+            .Where(f => f.EndsWith(".dll", StringComparison.Ordinal) || f.Contains(".so", StringComparison.Ordinal)
+                || f.StartsWith("fonts/", StringComparison.Ordinal) && !f.EndsWith(".txt", StringComparison.Ordinal)
+                || (File.GetUnixFileMode(Path.Combine(bin, f)) & UnixFileMode.UserExecute) != 0 && !f.EndsWith(".json", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains("libSkiaSharp.so", shipped);
+        Assert.Contains("System.Private.CoreLib.dll", shipped);
+        Assert.Contains("Cubefall.Desktop", shipped);
+        var unnamed = shipped.Where(f => !named.Contains(f)).ToList();
+        Assert.True(unnamed.Count == 0, "no notice names " + string.Join(", ", unnamed));
+        foreach (var component in new[] { "Raylib-cs", "SkiaSharp", "HarfBuzzSharp", "runtimepack.Microsoft.NETCore.App.Runtime", "FreeType", "libpng", "zlib", "SIL OPEN FONT LICENSE" })
+        {
+            Assert.Contains(component, notices, StringComparison.OrdinalIgnoreCase);
+        }
+
+        var licence = File.ReadAllText(Path.Combine(archive.Unpacked, "LICENSE.txt"));
+        Assert.StartsWith("MIT License", licence, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(Path.Combine(ReleaseTests.RepositoryRoot(), "LICENSE")), licence);
+
+        var sums = Path.Combine(Path.GetDirectoryName(archive.ArchivePath)!, "SHA256SUMS");
+        if (Environment.GetEnvironmentVariable("CUBEFALL_PACKAGE_ARCHIVE") is { Length: > 0 } && !File.Exists(sums))
+        {
+            return;
+        }
+
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(archive.ArchivePath)));
+        Assert.Contains($"{hash}  {Path.GetFileName(archive.ArchivePath)}", File.ReadAllLines(sums));
+    }
+
+    /// <summary>The unpacked archive answers --help and --version, refuses a missing display with exit 3, and saves on SIGTERM and SIGHUP.</summary>
+    [WindowFact]
+    public void The_unpacked_archive_gives_the_documented_exit_codes()
+    {
+        using var screen = VirtualScreen.Start();
+        var home = archive.NewFolder("exit-codes");
+        var game = Path.Combine(archive.Unpacked, "cubefall");
+
+        var (helpExit, help) = archive.RunWithoutDotnet(game, ["--help"], home, Path.Combine(home, "data"), screen.Display);
+        Assert.Equal(0, helpExit);
+        Assert.Contains("Usage: cubefall [options]", help, StringComparison.Ordinal);
+        Assert.Contains("Exit codes:", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("Cubefall.Desktop", help, StringComparison.Ordinal);
+        Assert.Equal(0, archive.RunWithoutDotnet(game, ["--version"], home, Path.Combine(home, "data"), screen.Display).Exit);
+        Assert.Equal(2, archive.RunWithoutDotnet(game, ["--no-such-option"], home, Path.Combine(home, "data"), screen.Display).Exit);
+
+        var (noDisplay, noDisplayOutput) = archive.RunWithoutDotnet(game, ["--frames", "5"], home, Path.Combine(home, "data"), "");
+        Assert.True(noDisplay == 3, $"without a display: exit {noDisplay}\n{noDisplayOutput}");
+        var (wayland, waylandOutput) = archive.RunWithoutDotnet(game, ["--frames", "5"], home, Path.Combine(home, "data"), "", new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-0" });
+        Assert.True(wayland == 3, $"Wayland alone: exit {wayland}\n{waylandOutput}");
+
+        foreach (var signal in new[] { "TERM", "HUP" })
+        {
+            var data = Path.Combine(home, "data-" + signal);
+            using var run = archive.StartWithoutDotnet(game, ["--autoplay", "--seed", "4", "--width", "270", "--height", "480"], home, data, screen.Display);
+            var log = Path.Combine(data, "cubefall", "logs", "cubefall.log");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Group came to rest", StringComparison.Ordinal)))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !run.HasExited, $"no group came to rest before SIG{signal}");
+                Thread.Sleep(100);
+            }
+
+            using (var kill = Process.Start("kill", ["-" + signal, run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(run.WaitForExit(30_000), $"the game still runs 30 s after SIG{signal}");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("Final score:", File.ReadAllText(log), StringComparison.Ordinal);
+            Assert.Contains("\"save\"", File.ReadAllText(Path.Combine(data, "cubefall", "preferences.json")), StringComparison.Ordinal);
+        }
+    }
+
     // The picture shows the menu: a dark background with light text and coloured buttons, not one colour.
     private static void AssertDrawn(string shot)
     {
@@ -201,6 +361,7 @@ public sealed class ReleaseArchive : IDisposable
         var (unpacked, tarOutput) = Run("tar", ["-xzf", archive, "-C", target], null);
         Assert.True(unpacked == 0, "the archive could not be unpacked:\n" + tarOutput);
         Unpacked = Path.Combine(target, $"cubefall-{Version}-linux-x64");
+        ArchivePath = Path.GetFullPath(archive);
 
         // The launcher is a shell script; these are the only programs the game's PATH offers.
         _tools = NewFolder("tools");
@@ -221,6 +382,9 @@ public sealed class ReleaseArchive : IDisposable
 
     public string Unpacked { get; }
 
+    /// <summary>The archive the tests unpacked (in dist/ beside its SHA256SUMS, when ./package made it).</summary>
+    public string ArchivePath { get; } = "";
+
     public string ShotDir { get; }
 
     public string ShotPath(string name) => Path.Combine(ShotDir, name);
@@ -239,6 +403,48 @@ public sealed class ReleaseArchive : IDisposable
     /// </summary>
     public (int Exit, string Output) RunWithoutDotnet(string program, IReadOnlyList<string> args, string home, string? dataHome, string display,
         IReadOnlyDictionary<string, string>? moreEnvironment = null)
+    {
+        var environment = BareEnvironment(home, dataHome, display, moreEnvironment);
+        if (_canHideDotnet.Value)
+        {
+            return Run("/usr/bin/unshare", HidingDotnet(program, args), environment);
+        }
+
+        return Run(program, args, environment);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="program"/> as <see cref="RunWithoutDotnet"/> runs it and returns the running
+    /// process (its output is dropped), for tests that signal it. The mount namespace's wrappers replace
+    /// themselves with the game, so the process is the game's.
+    /// </summary>
+    public Process StartWithoutDotnet(string program, IReadOnlyList<string> args, string home, string dataHome, string display)
+    {
+        var environment = BareEnvironment(home, dataHome, display, null);
+        var info = _canHideDotnet.Value ? new ProcessStartInfo("/usr/bin/unshare") : new ProcessStartInfo(program);
+        foreach (var a in _canHideDotnet.Value ? HidingDotnet(program, args) : args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.UseShellExecute = false;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.Environment.Clear();
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private Dictionary<string, string> BareEnvironment(string home, string? dataHome, string display, IReadOnlyDictionary<string, string>? moreEnvironment)
     {
         var environment = new Dictionary<string, string>
         {
@@ -265,12 +471,7 @@ public sealed class ReleaseArchive : IDisposable
             environment[name] = value;
         }
 
-        if (_canHideDotnet.Value)
-        {
-            return Run("/usr/bin/unshare", HidingDotnet(program, args), environment);
-        }
-
-        return Run(program, args, environment);
+        return environment;
     }
 
     private string[] HidingDotnet(string program, IReadOnlyList<string> args) =>

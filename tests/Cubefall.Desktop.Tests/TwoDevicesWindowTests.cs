@@ -74,6 +74,51 @@ public sealed partial class TwoDevicesWindowTests
     }
 
     [WindowFact]
+    public void A_game_quit_in_one_process_is_continued_in_the_other_and_the_first_continues_what_the_second_played()
+    {
+        var cloud = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", "quit-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var dataA = WindowTestHost.NewDataDir("quit-a");
+        var dataB = WindowTestHost.NewDataDir("quit-b");
+
+        // A plays and quits (the session's SIGTERM, the way the close button ends the loop): nothing else sends its game.
+        int scoreA;
+        using (var a = WindowTestHost.Start("quit-a", dataA, pressPlay: true, "--cloud-dir", cloud))
+        {
+            Drop(a, 16);
+            Assert.Equal(0, a.CloseGracefully());
+            scoreA = Final(a.Output).Score;
+            Assert.Contains("SaveToCloud. The cloud copy was written on quit", a.Output, StringComparison.Ordinal);
+        }
+
+        Assert.True(scoreA > 0, "A should have scored");
+        Assert.Equal(scoreA, CloudRecord(cloud).Score);
+
+        // B starts, continues A's board and score, plays further and quits with Ctrl+C.
+        int scoreB;
+        using (var b = WindowTestHost.Start("quit-b", dataB, pressPlay: false, "--cloud-dir", cloud))
+        {
+            WaitForOutput(b, "Finish load game from Cloud. Result: True");
+            b.MoveMouse(1, 1);
+            Thread.Sleep(300);
+            b.Screenshot("b-continues-a").Dispose();
+            b.TapAt(UiLayout.MenuPlay);
+            Thread.Sleep(600);
+            Drop(b, 10);
+            Assert.Equal(0, b.CloseWithSignal("INT"));
+            scoreB = Final(b.Output).Score;
+        }
+
+        Assert.True(scoreB > scoreA, $"B should play on from A's {scoreA}, it ended at {scoreB}");
+        Assert.Equal(scoreB, CloudRecord(cloud).Score);
+
+        // A starts again and continues B's.
+        using var again = WindowTestHost.Start("quit-a-again", dataA, pressPlay: false, "--cloud-dir", cloud);
+        WaitForOutput(again, "Finish load game from Cloud. Result: True");
+        Assert.Equal(0, again.CloseGracefully());
+        Assert.Equal(scoreB, Final(again.Output).Score);
+    }
+
+    [WindowFact]
     public void A_game_sent_by_one_process_replaces_an_older_game_in_the_other_and_the_first_takes_back_what_the_second_played()
     {
         var cloud = TestFolders.New("two-devices-cloud");
@@ -93,7 +138,8 @@ public sealed partial class TwoDevicesWindowTests
         using var a = WindowTestHost.Start("device-a", dataA, pressPlay: true, "--cloud-dir", cloud);
         Drop(a, 9);
         AwayAndBack(a);
-        var sentByA = WaitForCloud(cloud, r => r.SaveCounter >= 1, "A's resume should send its game", a);
+        // (Its sign-in wrote the first copy, with the game it started with.)
+        var sentByA = WaitForCloud(cloud, r => r.SaveCounter >= 2, "A's resume should send its game", a);
         Assert.True(sentByA.Score > olderB, $"A's game ({sentByA.Score}) should be ahead of B's older one ({olderB})");
 
         // B starts, signs in and shows A's game.

@@ -511,9 +511,12 @@ public sealed class WindowTestHost : IDisposable
     /// saves). Without a window manager nobody delivers the close button's message, so the terminal's
     /// signal, which takes the same path, stands in for it. Returns the exit code.
     /// </summary>
-    public int CloseGracefully()
+    public int CloseGracefully() => CloseWithSignal("TERM");
+
+    /// <summary>Ends the game with the terminal's <paramref name="signal"/> ("TERM", "INT", …) and returns the exit code.</summary>
+    public int CloseWithSignal(string signal)
     {
-        Run("kill", "-TERM", Num(_process.Id));
+        Run("kill", "-" + signal, Num(_process.Id));
         if (!_process.WaitForExit(15000))
         {
             throw new InvalidOperationException("The game did not end within 15 s of being closed.");

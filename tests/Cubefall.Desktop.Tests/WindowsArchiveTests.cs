@@ -76,11 +76,40 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         // acts on time); the interface does not move, so its labels and buttons may differ only by the
         // rasterisation of their edges.
         var whole = SKRectI.Create(0, 0, linux.Width, linux.Height);
-        var topBar = SKRectI.Create(0, 0, linux.Width, linux.Height * 11 / 100);
+        // The score bar right of the next group's preview (the preview changes once the player drops a group).
+        var topBar = SKRectI.Create(linux.Width * 30 / 100, 0, linux.Width * 70 / 100, linux.Height * 11 / 100);
         var buttons = SKRectI.Create(0, linux.Height * 78 / 100, linux.Width, linux.Height * 15 / 100);
         Assert.True(Pictures.ChangedShare(linux, windows, whole) < 0.04, $"the pictures differ in {Pictures.ChangedShare(linux, windows, whole):P1} of the pixels (kept in {wine.ShotDir})");
         Assert.True(Pictures.ChangedShare(linux, windows, topBar) < 0.01, $"the score bar differs in {Pictures.ChangedShare(linux, windows, topBar):P1} of its pixels (kept in {wine.ShotDir})");
         Assert.True(Pictures.ChangedShare(linux, windows, buttons) < 0.01, $"the buttons differ in {Pictures.ChangedShare(linux, windows, buttons):P1} of their pixels (kept in {wine.ShotDir})");
+    }
+
+    [WineFact]
+    public void The_menu_in_arabic_and_hindi_is_shaped_on_the_carried_fonts_as_on_linux()
+    {
+        foreach (var language in new[] { "ar", "hi" })
+        {
+            var windowsShot = wine.NewFolder("menu-windows") + $"/menu-{language}.png";
+            var linuxShot = wine.NewFolder("menu-linux") + $"/menu-{language}.png";
+            string[] args = ["--lang", language, "--seed", SEED, "--frames", "40", .. _quietStart];
+            var (exit, output) = wine.Run([.. args, "--data-dir", WineBottle.WindowsPath(wine.NewFolder("menu")), "--screenshot", WineBottle.WindowsPath(windowsShot)],
+                TimeSpan.FromSeconds(60), carriedFontsOnly: true);
+            Assert.True(exit == 0, $"the menu run ({language}) should exit 0, not {exit}:\n{output}");
+            Assert.DoesNotContain(_faults, f => output.Contains(f, StringComparison.Ordinal));
+            var (linuxExit, linuxOutput) = wine.RunLinux([.. args, "--data-dir", wine.NewFolder("linux-menu"), "--screenshot", linuxShot], TimeSpan.FromSeconds(60));
+            Assert.True(linuxExit == 0, $"the Linux menu run ({language}) should exit 0, not {linuxExit}:\n{linuxOutput}");
+
+            using var windows = SKBitmap.Decode(windowsShot);
+            using var linux = SKBitmap.Decode(linuxShot);
+            wine.Keep(windowsShot, $"menu-{language}-windows.png");
+            wine.Keep(linuxShot, $"menu-{language}-linux.png");
+
+            // The menu stands still: joined Arabic letters and Devanagari clusters drawn with other fonts or
+            // unshaped would change far more than the edges' rasterisation does.
+            var whole = SKRectI.Create(0, 0, linux.Width, linux.Height);
+            var share = Pictures.ChangedShare(linux, windows, whole);
+            Assert.True(share < 0.01, $"the {language} menus differ in {share:P1} of the pixels (kept in {wine.ShotDir})");
+        }
     }
 
     [WineFact]
@@ -94,7 +123,7 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         var board = SavedBoard(data);
 
         // The second run shows the menu over the match it found; while it runs, a third start is refused.
-        using var second = wine.Start(["--seed", SEED, "--frames", "300", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)]);
+        using var second = wine.Start(["--seed", SEED, "--frames", "450", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)]);
         second.WaitForWindow();
         var (refused, refusedOutput) = wine.Run(["--seed", SEED, "--frames", "30", .. _quietStart, "--data-dir", WineBottle.WindowsPath(data)], TimeSpan.FromSeconds(60));
         Assert.False(second.HasExited, "the second run ended before the third start was tried; the test proves nothing:\n" + second.Output);

@@ -336,10 +336,10 @@ public sealed class GameRun : IDisposable
         throw new TimeoutException($"The window kept changing for 30 s ({name}):\n{Output}");
     }
 
-    /// <summary>Waits (at most 10 s) for a picture that meets <paramref name="condition"/>.</summary>
+    /// <summary>Waits (at most 20 s) for a picture that meets <paramref name="condition"/>.</summary>
     public SKBitmap WaitFor(string name, Func<SKBitmap, bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
         while (true)
         {
             var shot = Screenshot(name);

@@ -38,6 +38,7 @@ public sealed class LocalGameServices : IDisposable
     private Task _workTail = Task.CompletedTask;
     private readonly Func<bool> _isWorkDone;
     private int _pendingWork;
+    private TimeSpan _disposeWait = TimeSpan.FromSeconds(10);
 
     public LocalGameServices(LocalGameServicesSettings settings, TimeProvider? clock = null)
     {
@@ -205,12 +206,18 @@ public sealed class LocalGameServices : IDisposable
         }
     }
 
-    /// <summary>Lets the requests made so far reach the cloud folder (for up to 10 s), then closes the key-value store.</summary>
+    /// <summary>
+    /// Lets the requests made so far reach the cloud folder (for up to 10 s, or not at all once
+    /// <see cref="LeaveUnfinishedWorkOnDispose"/> was called), then closes the key-value store.
+    /// </summary>
     public void Dispose()
     {
-        WaitForWork(TimeSpan.FromSeconds(10));
+        WaitForWork(_disposeWait);
         KeyValueStore.Dispose();
     }
+
+    /// <summary>The game gave up waiting for the cloud (a dead folder): disposing does not wait for it again.</summary>
+    public void LeaveUnfinishedWorkOnDispose() => _disposeWait = TimeSpan.Zero;
 
     /// <summary>Queues a result for the main thread (from any thread).</summary>
     internal void Post(Action callback) => _callbacks.Enqueue(callback);

@@ -7,8 +7,10 @@ namespace Cubefall.Engine;
 /// The key-value store of the player's cloud account, one file in the cloud folder. The phone's native
 /// side tells a named listener object about changes with a text message: the change reason, then one
 /// "key.value" piece per changed key, joined by "|". A listener that registers gets an
-/// "InitialSyncChange" message with what the store holds; when another installation changes a key, the
-/// listeners get a "ServerChange" message with the keys that changed. Messages arrive on the main thread.
+/// "InitialSyncChange" message with what the store holds (only the reason when it holds nothing); when
+/// another installation changes a key, the listeners get a "ServerChange" message with the keys that
+/// changed. Messages arrive on the main thread; the game's own reads and writes go through the client's
+/// background worker, so a locked or slow file never holds the frame.
 /// </summary>
 public sealed class LocalKeyValueStore : IDisposable
 {
@@ -33,23 +35,31 @@ public sealed class LocalKeyValueStore : IDisposable
 
     public bool Remove(string key) => Change(key, null);
 
+    /// <summary>Writes on the client's background worker (the folder's lock and the disk never hold the frame); the result comes in a later frame.</summary>
+    public void SetString(string key, string value, Action<bool> written) => _client.Run(() => Change(key, value), written);
+
+    /// <summary>Reads on the client's background worker; the value ("" when there is none) comes in a later frame.</summary>
+    public void GetString(string key, Action<string> read) => _client.Run(() => GetString(key), read);
+
     /// <summary>
     /// Registers the object <paramref name="objectName"/> to receive change messages through
-    /// <paramref name="externalChange"/>; the first message (the initial sync) follows in a later frame.
+    /// <paramref name="externalChange"/>; the first message (the initial sync, also from an empty store,
+    /// which then names no key) follows in a later frame. The store is read on the background worker.
     /// </summary>
     public void RegisterListener(string objectName, Action<string> externalChange)
     {
         _listeners[objectName] = externalChange;
         StartWatching();
-        if (TryRead(out var values))
-        {
-            _known = values;
-            if (values.Count > 0)
+        _client.Run(
+            () => TryRead(out var values) ? values : null,
+            values =>
             {
-                var message = Message("InitialSyncChange", values, values.Keys);
-                _client.Post(() => Send(message));
-            }
-        }
+                if (values is not null)
+                {
+                    _known = values;
+                    Send(Message("InitialSyncChange", values, values.Keys));
+                }
+            });
     }
 
     public void UnregisterListener(string objectName) => _listeners.Remove(objectName);
@@ -68,11 +78,14 @@ public sealed class LocalKeyValueStore : IDisposable
             _checkQueued = false;
         }
 
-        if (!TryRead(out var values))
+        if (TryRead(out var values))
         {
-            return;
+            SendChanges(values);
         }
+    }
 
+    private void SendChanges(Dictionary<string, string> values)
+    {
         var changed = values.Keys.Where(k => !_known.TryGetValue(k, out var old) || old != values[k]).ToList();
         _known = values;
         if (changed.Count > 0 && _listeners.Count > 0)
@@ -186,7 +199,8 @@ public sealed class LocalKeyValueStore : IDisposable
         _watcher.EnableRaisingEvents = true;
     }
 
-    // The watcher reports on a thread of its own: the look at the file runs on the main thread.
+    // The watcher reports on a thread of its own: the file is read on the client's worker and the
+    // change goes out on the main thread.
     private void QueueCheck()
     {
         lock (_checkLock)
@@ -199,6 +213,22 @@ public sealed class LocalKeyValueStore : IDisposable
             _checkQueued = true;
         }
 
-        _client.Post(CheckForExternalChanges);
+        _client.Run(
+            () =>
+            {
+                lock (_checkLock)
+                {
+                    _checkQueued = false;
+                }
+
+                return TryRead(out var values) ? values : null;
+            },
+            values =>
+            {
+                if (values is not null)
+                {
+                    SendChanges(values);
+                }
+            });
     }
 }

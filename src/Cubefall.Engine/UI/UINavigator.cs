@@ -43,10 +43,12 @@ public sealed class UINavigator : Component
 
     protected override void Update()
     {
+        var before = _focused;
         MoveFocus();
 
-        // A control of a scrolling list that the focus reached below or above the list's edge scrolls into view.
-        if (Focused is { } focused && UIScrollView.Of(focused.SceneObject) is { } list)
+        // A control of a scrolling list that the focus moved to below or above the list's edge scrolls into
+        // view, once: afterwards the wheel or a drag may move the list away from it.
+        if (Focused is { } focused && !ReferenceEquals(focused, before) && UIScrollView.Of(focused.SceneObject) is { } list)
         {
             list.ScrollIntoView(focused.SceneObject.GetComponent<RectTransform>()!.WorldRect);
         }
@@ -82,7 +84,10 @@ public sealed class UINavigator : Component
                 _covered.Add(_focused);
             }
 
+            // The new focus is picked in the next frame, once what covered it (a window that just opened)
+            // has laid itself out.
             _focused = null;
+            return;
         }
 
         if (_focused is null && (IsVisible || moved || tab || submit))
@@ -181,11 +186,13 @@ public sealed class UINavigator : Component
         return null;
     }
 
-    // The control marked to take the focus first, else the first in reading order.
+    // The control marked to take the focus first, else the first in reading order of those in sight: a
+    // window that opens keeps its list where it is instead of scrolling to a control beyond its edge.
     private Component? FirstChoice()
     {
         Collect();
         Component? first = null;
+        var firstInSight = false;
         foreach (var c in _candidates)
         {
             if (c is UIButton { TakesFocusFirst: true })
@@ -193,14 +200,20 @@ public sealed class UINavigator : Component
                 return c;
             }
 
-            if (first is null || ReadsBefore(c, first))
+            var inSight = !IsScrolledOut(c);
+            if (first is null || (inSight && !firstInSight) || (inSight == firstInSight && ReadsBefore(c, first)))
             {
                 first = c;
+                firstInSight = inSight;
             }
         }
 
         return first;
     }
+
+    private static bool IsScrolledOut(Component c) =>
+        UIScrollView.Of(c.SceneObject) is { } list && c.SceneObject.GetComponent<RectTransform>() is { } rect
+        && !list.Viewport.WorldRect.Contains(rect.WorldRect.Center);
 
     private Component? Step(Component from, int step)
     {

@@ -14,14 +14,29 @@ public class CloudManager : Component
     /// <summary>The game's leaderboard on the game-services platform.</summary>
     public const string LEADER_BOARD_ID = "CgkIcubefall_best_score";
 
-    /// <summary>Preferences key: the write number of the cloud copy this installation last sent or took.</summary>
+    /// <summary>Preferences key: the write number of the cloud copy this installation last sent (once committed) or took.</summary>
     public const string SAVE_COUNTER_PREFS_KEY = "cloudSaveCounter";
+
+    /// <summary>Preferences key: this installation's id, which every record it writes carries.</summary>
+    public const string INSTALLATION_ID_PREFS_KEY = "cloudInstallationId";
+
+    /// <summary>Preferences key: the installation and write number of the last cloud copy this installation took ("id:counter").</summary>
+    public const string TAKEN_COPY_PREFS_KEY = "cloudTakenCopy";
+
+    /// <summary>Preferences key: the player's record (statistics) as the cloud last held it, the base a take adds to.</summary>
+    public const string SYNCED_STATISTICS_PREFS_KEY = "cloudSyncedStats";
+
+    /// <summary>How long quitting waits for the cloud copy to be written, so that a dead cloud folder never holds the exit.</summary>
+    public static readonly TimeSpan QUIT_CLOUD_BOUND = TimeSpan.FromSeconds(2);
 
     private static CloudManager? _instance;
 
     private bool _isInitialized;
     private NativeSocialManager? _social;
     private GameManager? _game;
+
+    // The last write number handed out in this run: two saves before either commit get two numbers, in order.
+    private int _lastIssuedCounter;
 
     /// <summary>The first cloud manager created; a later one destroys itself.</summary>
     public static CloudManager? Instance => _instance;
@@ -30,6 +45,24 @@ public class CloudManager : Component
 
     /// <summary>The write number of the cloud copy this installation last sent or took (0: none yet).</summary>
     public int LastKnownSaveCounter => Scene.Host.Store.GetInt(SAVE_COUNTER_PREFS_KEY, 0);
+
+    /// <summary>This installation's id (made and kept in the preferences store the first time it is asked for).</summary>
+    public string InstallationId
+    {
+        get
+        {
+            var store = Scene.Host.Store;
+            var id = store.GetString(INSTALLATION_ID_PREFS_KEY, "");
+            if (id.Length == 0)
+            {
+                id = Guid.NewGuid().ToString("N");
+                store.SetString(INSTALLATION_ID_PREFS_KEY, id);
+                store.Save();
+            }
+
+            return id;
+        }
+    }
 
     /// <summary>Wires the facade and the game whose numbers are compared and replaced; subscribes to the cloud data's arrival.</summary>
     public void Init(NativeSocialManager social, GameManager game)
@@ -43,12 +76,36 @@ public class CloudManager : Component
     }
 
     /// <summary>Sends the game's save text to the cloud, unless the cloud copy is ahead: then that copy replaces the game.</summary>
-    public void SaveToCloud(string saveString, int score, int bestScore)
+    public void SaveToCloud(string saveString, int score, int bestScore) => SaveToCloud(saveString, score, bestScore, takeWhenAhead: true, whenDone: null);
+
+    /// <summary>
+    /// On the way out, after the local save: writes the cloud copy and waits for the cloud's answer for at
+    /// most <see cref="QUIT_CLOUD_BOUND"/>. A cloud copy that is ahead is left in place and not taken (no
+    /// frame follows to show it); the next start takes it. Every way of quitting comes through here.
+    /// </summary>
+    public void SaveToCloudBeforeQuit(string saveString, int score, int bestScore)
+    {
+        if (!IsAuthenticated() || _social?.IsCloudDataLoaded != true || string.IsNullOrEmpty(saveString))
+        {
+            ConsoleLog.Log("SaveToCloud. No cloud copy on quit: not signed in or no cloud data");
+            return;
+        }
+
+        var done = false;
+        SaveToCloud(saveString, score, bestScore, takeWhenAhead: false, whenDone: () => done = true);
+        if (_social.FinishCloudWork(QUIT_CLOUD_BOUND, () => done))
+        {
+            ConsoleLog.Log("SaveToCloud. The cloud copy was written on quit");
+        }
+    }
+
+    private void SaveToCloud(string saveString, int score, int bestScore, bool takeWhenAhead, Action? whenDone)
     {
         ConsoleLog.Log("SaveToCloud. SaveToCloud");
         if (!IsAuthenticated())
         {
             ConsoleLog.Log("SaveToCloud. Not IsAuthenticated");
+            whenDone?.Invoke();
             return;
         }
 
@@ -57,22 +114,55 @@ public class CloudManager : Component
             ConsoleLog.Log("SaveToCloud. loadedCloudData is loaded");
             if (IsCloudProgressHigherThenLocal(loaded))
             {
-                ConsoleLog.Log("SaveToCloud. LoadFromCloud");
-                TakeCloudCopy(loaded);
+                if (takeWhenAhead)
+                {
+                    ConsoleLog.Log("SaveToCloud. LoadFromCloud");
+                    TakeCloudCopy(loaded);
+                }
+                else
+                {
+                    ConsoleLog.Log("SaveToCloud. The cloud copy is ahead and stays; it is taken at the next start");
+                }
+
+                whenDone?.Invoke();
                 return;
             }
 
-            ConsoleLog.Log($"CloudSave. TotalScore: '{score}'. bestScore: {bestScore}");
-            ConsoleLog.Log("CloudSave");
+            Commit(saveString, score, bestScore, loaded, whenDone);
+        });
+    }
 
-            // An empty save text stays an empty record (the cloud services refuse an empty text).
-            var counter = string.IsNullOrEmpty(saveString) ? 0 : Math.Max(loaded.SaveCounter, LastKnownSaveCounter) + 1;
-            if (counter > 0)
+    /// <summary>
+    /// Writes the game over the cloud copy <paramref name="loaded"/> (which is not ahead). The record gets
+    /// the next write number and this installation's id; the number counts as this installation's only
+    /// once the cloud took the record, so a failed or lost write never hides another device's copy.
+    /// </summary>
+    private void Commit(string saveString, int score, int bestScore, CloudSaveData loaded, Action? whenDone)
+    {
+        ConsoleLog.Log($"CloudSave. TotalScore: '{score}'. bestScore: {bestScore}");
+        ConsoleLog.Log("CloudSave");
+
+        // An empty save text stays an empty record (the cloud services refuse an empty text).
+        var counter = 0;
+        var id = "";
+        if (!string.IsNullOrEmpty(saveString))
+        {
+            counter = Math.Max(Math.Max(loaded.SaveCounter, LastKnownSaveCounter), _lastIssuedCounter) + 1;
+            _lastIssuedCounter = counter;
+            id = InstallationId;
+        }
+
+        var seconds = (int)Math.Min(int.MaxValue, _game?.GetSecondsPlayed() ?? 0);
+        var statistics = _game?.Statistics?.SaveToDictionary();
+        _social!.SaveToCloud(new CloudSaveData(saveString, score, bestScore, counter, id, seconds), committed =>
+        {
+            if (committed && counter > 0)
             {
-                RememberSaveCounter(counter);
+                RememberSaveCounter(Math.Max(counter, LastKnownSaveCounter));
+                RememberSyncedStatistics(statistics);
             }
 
-            _social.SaveToCloud(new CloudSaveData(saveString, score, bestScore, counter));
+            whenDone?.Invoke();
         });
     }
 
@@ -135,17 +225,32 @@ public class CloudManager : Component
     /// <summary>Whether <paramref name="cloud"/> is ahead of the game and should replace it.</summary>
     public bool IsCloudProgressHigherThenLocal(CloudSaveData cloud)
     {
-        // A copy whose save text cannot be loaded would only empty the board: it is never ahead, so the
-        // next save repairs it.
+        // A copy whose save text cannot be loaded, or holds a game no real match can produce, would only
+        // empty the board: it is never ahead, so the next save repairs it.
         if (_game is null || !_game.CanLoadSave(cloud.SaveString))
         {
             ConsoleLog.Log("CloudCheck. cloud SaveString cannot be loaded");
             return false;
         }
 
-        // This installation's own copy, or one it has already taken, never undoes what was played since.
-        if (cloud.SaveCounter > 0 && cloud.SaveCounter <= LastKnownSaveCounter)
+        // This installation's own copy, or the copy it took last, never undoes what was played since.
+        if (cloud.InstallationId.Length > 0)
         {
+            if (cloud.InstallationId == InstallationId)
+            {
+                ConsoleLog.Log($"CloudCheck. the cloud copy '{cloud.SaveCounter}' is this installation's own");
+                return false;
+            }
+
+            if (Scene.Host.Store.GetString(TAKEN_COPY_PREFS_KEY, "") == CopyName(cloud))
+            {
+                ConsoleLog.Log($"CloudCheck. the cloud copy '{cloud.SaveCounter}' was taken already");
+                return false;
+            }
+        }
+        else if (cloud.SaveCounter > 0 && cloud.SaveCounter <= LastKnownSaveCounter)
+        {
+            // A record of a build that wrote no installation id: its number alone tells.
             ConsoleLog.Log($"CloudCheck. cloudSaveCounter '{cloud.SaveCounter}' is not newer than '{LastKnownSaveCounter}'");
             return false;
         }
@@ -198,10 +303,15 @@ public class CloudManager : Component
             {
                 ConsoleLog.Log("CloudLoad. LoadFromCloud");
                 TakeCloudCopy(cloud);
+                return;
             }
-            else
+
+            // This installation is ahead (or the cloud holds nothing usable): the sign-in writes its game.
+            ConsoleLog.Log("CloudLoad. not need to load from cloud");
+            var saveString = _game?.SaveGameToPrefs() ?? "";
+            if (saveString.Length > 0)
             {
-                ConsoleLog.Log("CloudLoad. not need to load from cloud");
+                Commit(saveString, _game!.Score, _game.BestScore, cloud, null);
             }
         });
     }
@@ -215,16 +325,37 @@ public class CloudManager : Component
         }
     }
 
+    private static string CopyName(CloudSaveData cloud) => cloud.InstallationId + ":" + cloud.SaveCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private void TakeCloudCopy(CloudSaveData cloud)
     {
+        var store = Scene.Host.Store;
+        store.SetString(TAKEN_COPY_PREFS_KEY, CopyName(cloud));
         RememberSaveCounter(Math.Max(cloud.SaveCounter, LastKnownSaveCounter));
-        _game!.LoadFromCloud(cloud.SaveString);
+        var synced = store.GetString(SYNCED_STATISTICS_PREFS_KEY, "");
+        if (_game!.LoadFromCloud(cloud.SaveString, synced))
+        {
+            RememberSyncedStatistics(_game.Statistics?.SaveToDictionary());
+        }
     }
 
     private void RememberSaveCounter(int counter)
     {
         var store = Scene.Host.Store;
         store.SetInt(SAVE_COUNTER_PREFS_KEY, counter);
+        store.Save();
+    }
+
+    // The record as the cloud holds it now: a later take adds only what was played here since.
+    private void RememberSyncedStatistics(IDictionary<string, object?>? statistics)
+    {
+        if (statistics is null)
+        {
+            return;
+        }
+
+        var store = Scene.Host.Store;
+        store.SetString(SYNCED_STATISTICS_PREFS_KEY, Nox.Game.DictionaryJson.Json.Serialize(statistics));
         store.Save();
     }
 }

@@ -6,7 +6,8 @@ using Nox.Game.NativeSocial;
 /// <summary>
 /// The record kept in the cloud: the game's whole save text, the match's score and the best score when
 /// it was written, so that two copies compare without loading the save, and the number of the write
-/// (<see cref="SaveCounter"/>, absent in records of older builds, which ignore it). Its cloud text is the
+/// (<see cref="SaveCounter"/>) with the installation that made it and the seconds played, absent in records
+/// of older builds, which ignore them. Its cloud text is the
 /// record's dictionary as JSON, then UTF-8, then Base64.
 /// </summary>
 public sealed class CloudSaveData : ICloudData, IDictionarable
@@ -15,17 +16,21 @@ public sealed class CloudSaveData : ICloudData, IDictionarable
     public const string SCORE_KEY = "Score";
     public const string BEST_SCORE_KEY = "BestScore";
     public const string SAVE_COUNTER_KEY = "SaveCounter";
+    public const string INSTALLATION_ID_KEY = "InstallationId";
+    public const string PLAYED_SECONDS_KEY = "PlayedSeconds";
 
     public CloudSaveData()
     {
     }
 
-    public CloudSaveData(string saveString, int score, int bestScore, int saveCounter = 0)
+    public CloudSaveData(string saveString, int score, int bestScore, int saveCounter = 0, string installationId = "", int playedSeconds = 0)
     {
         SaveString = saveString;
         Score = score;
         BestScore = bestScore;
         SaveCounter = saveCounter;
+        InstallationId = installationId;
+        PlayedSeconds = playedSeconds;
     }
 
     public string SaveString { get; set; } = "";
@@ -36,6 +41,15 @@ public sealed class CloudSaveData : ICloudData, IDictionarable
 
     /// <summary>Which write of the cloud copy this is (1, 2, …); 0 in a record of an older build.</summary>
     public int SaveCounter { get; set; }
+
+    /// <summary>The installation that wrote the record ("" in a record of an older build).</summary>
+    public string InstallationId { get; set; } = "";
+
+    /// <summary>The seconds of play the saved game holds (its statistics), when it was written.</summary>
+    public int PlayedSeconds { get; set; }
+
+    /// <summary>Whether the record names the write that made it (installation and write number).</summary>
+    public bool IsMarked => InstallationId.Length > 0 && SaveCounter > 0;
 
     public string SaveToString()
     {
@@ -115,6 +129,8 @@ public sealed class CloudSaveData : ICloudData, IDictionarable
         data.SetInt(SCORE_KEY, Score);
         data.SetInt(BEST_SCORE_KEY, BestScore);
         data.SetInt(SAVE_COUNTER_KEY, SaveCounter);
+        data.SetString(INSTALLATION_ID_KEY, InstallationId);
+        data.SetInt(PLAYED_SECONDS_KEY, PlayedSeconds);
         return data;
     }
 
@@ -124,5 +140,7 @@ public sealed class CloudSaveData : ICloudData, IDictionarable
         Score = data.GetInt(SCORE_KEY, 0);
         BestScore = data.GetInt(BEST_SCORE_KEY, 0);
         SaveCounter = data.GetInt(SAVE_COUNTER_KEY, 0);
+        InstallationId = data.GetString(INSTALLATION_ID_KEY, "");
+        PlayedSeconds = data.GetInt(PLAYED_SECONDS_KEY, 0);
     }
 }

@@ -122,6 +122,12 @@ public class GameManager : Game
 
     public static void RemovePostStartGameCallback(Action callback) => _postStartCallbacks.Remove(callback);
 
+    /// <summary>The whole seconds the player has played (the record's time), sent with each cloud copy.</summary>
+    public long GetSecondsPlayed() => (long)(_statistics?.SecondsPlayed ?? 0);
+
+    /// <summary>The player's record, as the scene wired it (null when it did not).</summary>
+    public PlayStatistics? Statistics => _statistics;
+
     /// <summary>The current Unix time in whole seconds (UTC).</summary>
     public static int GetCurrentSeconds() => (int)(_instance?.Host.Clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds();
 
@@ -307,9 +313,13 @@ public class GameManager : Game
         Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(null);
     }
 
-    /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary (nothing is loaded).</summary>
-    public bool CanLoadSave(string base64SaveJson) =>
-        !string.IsNullOrEmpty(base64SaveJson) && _savingLogic is not null && _savingLogic.TryLoadGame(base64SaveJson, static _ => { });
+    /// <summary>Whether <paramref name="base64SaveJson"/> decodes into a game dictionary that a real match can produce (nothing is loaded).</summary>
+    public bool CanLoadSave(string base64SaveJson)
+    {
+        var possible = false;
+        return !string.IsNullOrEmpty(base64SaveJson) && _savingLogic is not null
+            && _savingLogic.TryLoadGame(base64SaveJson, data => possible = FindSaveFault(data) is null) && possible;
+    }
 
     /// <summary>
     /// Replaces the match with a cloud copy (when the cloud copy is ahead). The text is decoded before the
@@ -317,25 +327,31 @@ public class GameManager : Game
     /// posted score and the highest cube keep the higher of the two, so a copy never lowers a record.
     /// The loaded game is written to the preferences store at once.
     /// </summary>
-    public void LoadFromCloud(string base64SaveJson)
+    /// <param name="syncedStatisticsJson">
+    /// The player's record as the cloud last held this installation's (JSON, "" when unknown): what was
+    /// played here since is added to the copy's record instead of being replaced by it.
+    /// </param>
+    /// <returns>Whether the copy was loaded.</returns>
+    public bool LoadFromCloud(string base64SaveJson, string syncedStatisticsJson = "")
     {
         ConsoleLog.Log("Start load game from Cloud");
         Logger?.Log("Cloud Json: " + base64SaveJson);
         if (string.IsNullOrEmpty(base64SaveJson))
         {
             Logger?.Log("Save data is empty");
-            return;
+            return false;
         }
 
         IDictionary<string, object?>? cloudData = null;
         if (_savingLogic is null || !_savingLogic.TryLoadGame(base64SaveJson, data => cloudData = data))
         {
             ConsoleLog.Log("Finish load game from Cloud. Result: False");
-            return;
+            return false;
         }
 
         var localSave = _savingLogic.SaveGameToString(SaveToDictionary);
-        int bestScore = _bestScore, lastSyncedScore = _lastSyncedScore, maxCubeType = _maxCubeType;
+        int bestScore = _bestScore, lastSyncedScore = _lastSyncedScore, maxCubeType = _maxCubeType, totalAds = _totalAdsCount;
+        var localStatistics = _statistics?.SaveToDictionary();
         ResetCurrentMatchProgress();
         var result = TryLoadDictionary(cloudData!);
         if (result)
@@ -343,6 +359,8 @@ public class GameManager : Game
             _bestScore = Math.Max(bestScore, _bestScore);
             _lastSyncedScore = Math.Max(lastSyncedScore, _lastSyncedScore);
             _maxCubeType = Math.Max(maxCubeType, _maxCubeType);
+            _totalAdsCount = Math.Max(totalAds, _totalAdsCount);
+            _statistics?.MergeAfterCloudLoad(localStatistics, ParseStatistics(syncedStatisticsJson));
         }
         else if (localSave.Length > 0)
         {
@@ -355,6 +373,20 @@ public class GameManager : Game
         {
             SaveGameToPrefs();
             Required.Of(MainMenu.Instance, nameof(GameManager))?.ShowMainMenuScreen();
+        }
+
+        return result;
+    }
+
+    private static IDictionary<string, object?>? ParseStatistics(string json)
+    {
+        try
+        {
+            return json.Length == 0 ? null : Json.Deserialize(json) as IDictionary<string, object?>;
+        }
+        catch (FormatException)
+        {
+            return null;
         }
     }
 
@@ -397,7 +429,7 @@ public class GameManager : Game
     [
         .. base.InitSteps(),
         RootStep.Of("Cloud manager", _cloudManager, "Native social manager", _nativeSocialManager, () => _cloudManager!.Init(_nativeSocialManager!, this)),
-        RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true)),
+        RootStep.Of("Native social manager", _nativeSocialManager, () => _nativeSocialManager!.Init(GetCurrentSeconds, true, GetSecondsPlayed)),
         RootStep.Of("Ad manager's video-finished event", _adManager, () => _adManager!.OnVideoFinishedEvent += OnVideoFinished),
         RootStep.Of("Remote configuration's downloaded event", _remoteConfiguration, () => _remoteConfiguration!.OnConfigDownloaded += OnRemoteConfigDownloaded),
     ];
@@ -429,6 +461,24 @@ public class GameManager : Game
         RootStep.Always("Post-start callbacks", RunPostStartCallbacks),
         RootStep.Of("Banner", _adManager as GameAdManager, () => ((GameAdManager)_adManager!).ShowBanner()),
     ];
+
+    /// <summary>
+    /// Quitting, whichever way (the close button, the menu's Quit, a signal): the local save first, then the
+    /// cloud copy, waited for a bounded time.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        if (!IsInitialized)
+        {
+            return;
+        }
+
+        var saveString = SaveGameToPrefs();
+        if (saveString.Length > 0)
+        {
+            _cloudManager?.SaveToCloudBeforeQuit(saveString, _score, _bestScore);
+        }
+    }
 
     /// <summary>Saves on pause and on resume alike; the resume's copy goes to the cloud too.</summary>
     protected override IEnumerable<RootStep> PauseSteps(bool isPaused)

@@ -150,6 +150,41 @@ public sealed class PlayStatistics : Component, IDictionarable
         }
     }
 
+    /// <summary>
+    /// After a cloud copy was loaded (this record now holds the copy's): adds what was played on this
+    /// installation since the cloud last held this installation's record, <paramref name="synced"/>, out of
+    /// <paramref name="local"/> (the record before the load): matches, merges, time and their scores. With
+    /// no synced record everything local counts as new. The "new best" mark keeps the higher start.
+    /// </summary>
+    public void MergeAfterCloudLoad(IDictionary<string, object?>? local, IDictionary<string, object?>? synced)
+    {
+        if (local is null)
+        {
+            return;
+        }
+
+        var newGames = Math.Max(0, local.GetInt("games", 0) - synced.GetInt("games", 0));
+        GamesPlayed = (int)Math.Min(int.MaxValue, (long)GamesPlayed + newGames);
+        Merges = (int)Math.Min(int.MaxValue, (long)Merges + Math.Max(0, local.GetInt("merges", 0) - synced.GetInt("merges", 0)));
+        SecondsPlayed += Math.Max(0, local.GetDouble("seconds", 0) - synced.GetDouble("seconds", 0));
+        BestAtMatchStart = Math.Max(BestAtMatchStart, local.GetInt("bestAtStart", 0));
+
+        // The scores of the matches counted here since: the last ones of the local list.
+        var localScores = local.GetString("recent", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = Math.Max(0, localScores.Length - newGames); i < localScores.Length; i++)
+        {
+            if (int.TryParse(localScores[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score) && score >= 0)
+            {
+                _recentScores.Add(score);
+            }
+        }
+
+        while (_recentScores.Count > RECENT_SCORES)
+        {
+            _recentScores.RemoveAt(0);
+        }
+    }
+
     protected override void Update()
     {
         if (Required.Of(_movement, nameof(PlayStatistics)) is { State: not MovementStateType.GameOver } && Required.Of(_freezeSource, nameof(PlayStatistics)) is { IsBoardFrozen: false })

@@ -73,6 +73,10 @@ public sealed class LocalGameServicesTests : IDisposable
         Await<SavedGameRequestStatus>(client, cb =>
             client.SavedGames.CommitUpdate(meta, new SavedGameMetadataUpdate(TimeSpan.FromSeconds(playedSeconds), "Saved game at now"), Encoding.UTF8.GetBytes(text), (s, _) => cb(s)));
 
+    private static SavedGameRequestStatus Commit(LocalGameServices client, SavedGameMetadata meta, SavedGameMetadataUpdate update, string text) =>
+        Await<SavedGameRequestStatus>(client, cb =>
+            client.SavedGames.CommitUpdate(meta, update, Encoding.UTF8.GetBytes(text), (s, _) => cb(s)));
+
     private static string Read(LocalGameServices client)
     {
         var (_, meta) = Open(client);
@@ -290,6 +294,26 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(kept, Read(a));
         Assert.Equal(kept, Read(b));
         Assert.False(File.Exists(Path.Combine(_cloud, "saves", "cloudSaveData.conflict.json")), "the open resolved it");
+    }
+
+    [Theory]
+    [InlineData(2000, 10, 1000, 50, "from b")]
+    [InlineData(1000, 50, 2000, 10, "from a")]
+    [InlineData(1000, 30, 1000, 30, "from b")]
+    public void Commits_that_carry_the_seconds_played_are_resolved_by_those_and_a_tie_keeps_the_later_one(int timeA, int secondsA, int timeB, int secondsB, string kept)
+    {
+        var a = SignedIn(Device());
+        var b = SignedIn(Device());
+        var (_, metaA) = Open(a);
+        var (_, metaB) = Open(b);
+
+        // The played time is the time of the write; the seconds played decide.
+        Commit(a, metaA!, new SavedGameMetadataUpdate(TimeSpan.FromSeconds(timeA), "a") { SecondsPlayed = secondsA }, "from a");
+        Commit(b, metaB!, new SavedGameMetadataUpdate(TimeSpan.FromSeconds(timeB), "b") { SecondsPlayed = secondsB }, "from b");
+
+        Assert.Equal(kept, Read(a));
+        var (_, meta) = Open(a);
+        Assert.Equal(TimeSpan.FromSeconds(kept == "from a" ? timeA : timeB), meta!.TotalTimePlayed);
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public sealed class SaveAtRestTests : IDisposable
     [InlineData(false, 0)]
     public void A_landed_group_is_saved_in_the_frame_it_comes_to_rest_only_when_the_build_asks(bool saveAtRest, int expectedSaves)
     {
-        _board.Tick();
+        // The start-up's sign-in and its cloud round trip (which save too) are over first.
+        _board.Tick(10);
         _board.Game!.SaveWhenGroupRests = saveAtRest;
         _board.Movement.GroupCameToRestEvent += () => RestCount++;
         var saves = _board.Store.SaveCount;

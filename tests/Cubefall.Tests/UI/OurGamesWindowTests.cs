@@ -196,6 +196,40 @@ public class OurGamesWindowTests
     }
 
     [Fact]
+    public void Opened_with_the_keys_the_window_starts_at_the_top_and_the_wheel_still_scrolls_it()
+    {
+        using var t = ReadyScene("A", "B", "C", "D", "E", "F", "G");
+        t.Tick();
+        var navigator = t.Ui.Canvas.SceneObject.GetComponent<UINavigator>()!;
+        Press(t, Key.Down);
+        for (var i = 0; i < 8 && !ReferenceEquals(navigator.Focused, t.Controls.MenuMoreGames); i++)
+        {
+            Press(t, Key.Tab);
+        }
+
+        Assert.Same(t.Controls.MenuMoreGames, navigator.Focused);
+        Press(t, Key.Enter);
+        t.Tick(30);
+        var list = t.Controls.OurGamesList;
+        Assert.True(t.Ui.OurGamesWindow.SceneObject.ActiveSelf, "Enter on the button should open the window");
+        Assert.Equal(0f, list.Offset);
+
+        // The focus in the list does not hold it in place against the wheel.
+        var listRect = list.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        t.Scene.Input.Pointers.Scroll(listRect.Center * t.Ui.Canvas.ScaleFactor, -2f);
+        t.Tick(3);
+        Assert.Equal(Math.Min(list.MaxOffset, 2f * list.WheelStep), list.Offset, 3);
+    }
+
+    private static void Press(UiGameScene t, Key key)
+    {
+        t.Scene.Input.Keyboard.Press(key);
+        t.Tick();
+        t.Scene.Input.Keyboard.Release(key);
+        t.Tick(2);
+    }
+
+    [Fact]
     public void A_steady_frame_of_the_open_scrolled_window_allocates_nothing()
     {
         using var t = ReadyScene("A", "B", "C", "D", "E", "F", "G");

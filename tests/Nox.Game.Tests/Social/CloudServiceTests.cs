@@ -134,7 +134,7 @@ public sealed class CloudServiceTests
     }
 
     [Fact]
-    public void The_ios_service_counts_the_data_as_available_from_the_first_change_with_a_value()
+    public void The_ios_service_counts_the_data_as_available_from_the_first_change_with_a_value_or_the_initial_sync_of_an_empty_store()
     {
         using var f = new SocialFixture(PlatformKind.Ios);
         var cloud = new IosCloudService(f.Scene, f.Services);
@@ -148,16 +148,59 @@ public sealed class CloudServiceTests
         Assert.Equal(["IosCloudService is not initialized", "IosCloudService. Cloud data is not loaded"], log.Errors);
         Assert.NotNull(f.Scene.Roots.FirstOrDefault(o => o.Name == IosCloudBridge.c_callbackObjectName));
 
-        cloud.Bridge!.Listener.ExternalChange("InitialSyncChange|CloudSaveKey.");
+        // A change without a value tells nothing; a value does.
+        cloud.Bridge!.Listener.ExternalChange("ServerChange|CloudSaveKey.");
         Assert.Equal(0, loaded);
         cloud.Bridge.Listener.ExternalChange("InitialSyncChange|CloudSaveKey.c2F2ZWQ=");
         Assert.Equal(1, loaded);
 
-        cloud.SaveToCloud("c2F2ZWQy");
+        // Reads and writes go through the store's background worker and answer in a later frame.
+        var written = false;
+        cloud.SaveToCloud("c2F2ZWQy", ok => written = ok);
         string? text = null;
         cloud.LoadFromCloud(t => text = t);
+        Assert.Null(text);
+        f.Tick(3);
+        Assert.True(written);
         Assert.Equal("c2F2ZWQy", text);
         Assert.Equal("c2F2ZWQy", f.Services.KeyValueStore.GetString(IosCloudBridge.SAVE_KEY));
+    }
+
+    [Fact]
+    public void An_empty_ios_store_sends_its_initial_sync_so_the_cloud_is_available_and_takes_the_first_save()
+    {
+        using var f = new SocialFixture(PlatformKind.Ios);
+        var loaded = 0;
+        f.Social.CloudDataLoadedEvent += () => loaded++;
+
+        f.Init();
+        f.Tick();
+
+        Assert.Equal(1, loaded);
+        Assert.True(f.Social.IsCloudDataLoaded);
+        var written = false;
+        f.Social.CloudService!.SaveToCloud("Zmlyc3Q=", ok => written = ok);
+        f.Tick(3);
+        Assert.True(written);
+        Assert.Equal("Zmlyc3Q=", f.Services.KeyValueStore.GetString(IosCloudBridge.SAVE_KEY));
+    }
+
+    [Fact]
+    public void A_locked_key_value_file_never_holds_the_frame()
+    {
+        using var f = new SocialFixture(PlatformKind.Ios);
+        f.Init();
+        f.Tick();
+        var folder = f.Services.Folder;
+
+        // Another installation holds the cloud folder's lock (a stuck peer).
+        using (new FileStream(folder.Full(".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            f.Social.CloudService!.SaveToCloud("bG9ja2Vk", _ => { });
+            f.Social.CloudService.LoadFromCloud(_ => { });
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.5), $"a save and a load held the frame for {clock.Elapsed}");
+        }
     }
 
     [Fact]

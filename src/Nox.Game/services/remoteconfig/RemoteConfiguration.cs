@@ -171,7 +171,7 @@ public sealed class RemoteConfiguration : Component, IRemoteConfiguration
         table = null;
         if (!Json.TryDeserialize(text, out var value, out var error))
         {
-            refusal = "not JSON (" + PrintableText.Preview(error, 80) + ")";
+            refusal = "not JSON (" + PrintableText.Preview(error, 160) + ")";
             return false;
         }
 

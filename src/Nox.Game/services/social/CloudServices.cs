@@ -39,17 +39,27 @@ public class AndroidCloudService(LocalGameServices client) : ICloudService
         CloudDataLoadedEvent?.Invoke();
     }
 
-    public void SaveToCloud(string dataString)
+    /// <summary>
+    /// The seconds actually played that go with each commit beside the played time, for the saved games'
+    /// conflict rule (null: none are sent, and the rule compares the played time alone).
+    /// </summary>
+    public Func<long>? GetSecondsPlayedAction { get; set; }
+
+    public void SaveToCloud(string dataString) => SaveToCloud(dataString, static _ => { });
+
+    public void SaveToCloud(string dataString, Action<bool> committed)
     {
         ConsoleLog.Log("AndroidCloudService. SaveToCloud");
         if (!CanDo())
         {
+            committed(false);
             return;
         }
 
         if (string.IsNullOrEmpty(dataString))
         {
             ConsoleLog.LogError("AndroidCloudService. SaveToCloud. dataString is empty");
+            committed(false);
             return;
         }
 
@@ -58,6 +68,7 @@ public class AndroidCloudService(LocalGameServices client) : ICloudService
             ConsoleLog.Log($"AndroidCloudService. SaveToCloud. Open meta finished. Result: {status}");
             if (status != SavedGameRequestStatus.Success || meta is null)
             {
+                committed(false);
                 return;
             }
 
@@ -65,14 +76,21 @@ public class AndroidCloudService(LocalGameServices client) : ICloudService
             if (bytes.Length == 0)
             {
                 ConsoleLog.LogError("AndroidCloudService. SaveToCloud. bytes is empty");
+                committed(false);
                 return;
             }
 
             var played = TimeSpan.FromSeconds(GetPlayTimeAction?.Invoke() ?? 0);
-            var update = new SavedGameMetadataUpdate(played, $"Saved game at {client.Clock.GetUtcNow().UtcDateTime}");
+            var update = new SavedGameMetadataUpdate(played, $"Saved game at {client.Clock.GetUtcNow().UtcDateTime}")
+            {
+                SecondsPlayed = GetSecondsPlayedAction?.Invoke(),
+            };
             ConsoleLog.Log($"AndroidCloudService. CommitUpdate. File name: '{FILE_NAME}'. Bytes count: bytes{bytes.Length}");
             client.SavedGames.CommitUpdate(meta, update, bytes, (commitStatus, _) =>
-                ConsoleLog.Log($"AndroidCloudService. CommitUpdate finished. Result: {commitStatus}"));
+            {
+                ConsoleLog.Log($"AndroidCloudService. CommitUpdate finished. Result: {commitStatus}");
+                committed(commitStatus == SavedGameRequestStatus.Success);
+            });
         });
     }
 
@@ -162,11 +180,17 @@ public class IosCloudService(Scene scene, LocalGameServices client) : ICloudServ
     {
     }
 
-    public void SaveToCloud(string dataString)
+    public void SaveToCloud(string dataString) => SaveToCloud(dataString, static _ => { });
+
+    public void SaveToCloud(string dataString, Action<bool> committed)
     {
         if (CanDo())
         {
-            _iosCloudBridge!.SetString(dataString);
+            _iosCloudBridge!.SetString(dataString, committed);
+        }
+        else
+        {
+            committed(false);
         }
     }
 
@@ -174,7 +198,7 @@ public class IosCloudService(Scene scene, LocalGameServices client) : ICloudServ
     {
         if (CanDo())
         {
-            callback(_iosCloudBridge!.GetString());
+            _iosCloudBridge!.GetString(callback);
         }
     }
 
@@ -230,6 +254,12 @@ public class DummyCloudService : ICloudService
     public void RequestCloudData() => ConsoleLog.Log("DummyCloudService. LoadCloudData");
 
     public void SaveToCloud(string dataString) => ConsoleLog.Log("DummyCloudService. SaveToCloud: '" + dataString + "'");
+
+    public void SaveToCloud(string dataString, Action<bool> committed)
+    {
+        SaveToCloud(dataString);
+        committed(false);
+    }
 
     public void LoadFromCloud(Action<string> callback) => ConsoleLog.Log("DummyCloudService. LoadFromCloud");
 

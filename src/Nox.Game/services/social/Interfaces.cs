@@ -60,6 +60,9 @@ public interface ICloudService
 
     void SaveToCloud(string dataString);
 
+    /// <summary>The same write, telling <paramref name="committed"/> on the main thread whether the cloud took it.</summary>
+    void SaveToCloud(string dataString, Action<bool> committed);
+
     void LoadFromCloud(Action<string> callback);
 
     void DeleteCloudData();

@@ -43,10 +43,16 @@ public class NativeSocialManager : Component
     public event Action<bool>? SignedInEvent;
 
     /// <summary>Makes the platform's services, subscribes to their events and initialises them.</summary>
-    public void Init(Func<int> getPlayTimeAction, bool useCloudSaves)
+    /// <param name="getSecondsPlayed">The seconds actually played, sent with each saved game beside the played time so that its conflict rule compares them (null: not sent).</param>
+    public void Init(Func<int> getPlayTimeAction, bool useCloudSaves, Func<long>? getSecondsPlayed = null)
     {
         _useCloudSaves = useCloudSaves;
         MakeServices(Scene.Host.Platform);
+        if (_cloudService is AndroidCloudService android)
+        {
+            android.GetSecondsPlayedAction = getSecondsPlayed;
+        }
+
         _loginService!.SingedInEvent += OnSignedIn;
         _cloudService!.CloudDataLoadedEvent += CloudDataLoaded;
         _loginService.Initialize(useCloudSaves);
@@ -129,21 +135,74 @@ public class NativeSocialManager : Component
         }
     }
 
-    public void SaveToCloud(ICloudData cloudData)
+    public void SaveToCloud(ICloudData cloudData) => SaveToCloud(cloudData, null);
+
+    /// <summary>Writes the record; <paramref name="committed"/> learns (in a later frame) whether the cloud took it, false at once when refused here.</summary>
+    public void SaveToCloud(ICloudData cloudData, Action<bool>? committed)
     {
         ConsoleLog.Log("NativeSocialManager. SaveToCloud");
         if (!CanDo())
         {
+            committed?.Invoke(false);
             return;
         }
 
         if (!_isCloudDataLoaded)
         {
             ConsoleLog.LogError("Cloud data not loaded");
+            committed?.Invoke(false);
             return;
         }
 
-        _cloudService!.SaveToCloud(cloudData.SaveToString());
+        if (committed is null)
+        {
+            _cloudService!.SaveToCloud(cloudData.SaveToString());
+        }
+        else
+        {
+            _cloudService!.SaveToCloud(cloudData.SaveToString(), committed);
+        }
+    }
+
+    /// <summary>
+    /// On the way out, when no frame follows: lets the game services finish their work and deliver their
+    /// results here until <paramref name="isDone"/> says so or <paramref name="bound"/> has passed. What is
+    /// still unfinished then is left behind (a dead cloud folder never holds the exit). True when done.
+    /// </summary>
+    public bool FinishCloudWork(TimeSpan bound, Func<bool> isDone)
+    {
+        ArgumentNullException.ThrowIfNull(isDone);
+        if (Scene.Host.Platform is not (PlatformKind.Android or PlatformKind.Ios))
+        {
+            return isDone();
+        }
+
+        var client = Scene.Host.GameServices;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            client.DeliverCallbacks();
+            if (isDone())
+            {
+                return true;
+            }
+
+            var left = bound - clock.Elapsed;
+            if (left <= TimeSpan.Zero)
+            {
+                ConsoleLog.LogError($"The cloud did not answer within {bound.TotalSeconds:0.#} s; the game ends without waiting for it.");
+                client.LeaveUnfinishedWorkOnDispose();
+                return false;
+            }
+
+            if (client.PendingWork == 0 && client.PendingCallbacks == 0)
+            {
+                // Nothing is on its way that could still finish the work.
+                return isDone();
+            }
+
+            client.WaitForWork(left < TimeSpan.FromMilliseconds(20) ? left : TimeSpan.FromMilliseconds(20));
+        }
     }
 
     /// <summary>Reads the cloud record; the callback runs only when the cloud answers with a text.</summary>

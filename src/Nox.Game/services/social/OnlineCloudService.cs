@@ -38,11 +38,14 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
         });
     });
 
-    public void SaveToCloud(string dataString)
+    public void SaveToCloud(string dataString) => SaveToCloud(dataString, static _ => { });
+
+    public void SaveToCloud(string dataString, Action<bool> committed)
     {
         if (!_isCloudDataLoaded || string.IsNullOrEmpty(dataString))
         {
             ConsoleLog.Log("OnlineCloudService. SaveToCloud: " + (_isCloudDataLoaded ? "nothing to save" : "not signed in"));
+            committed(false);
             return;
         }
 
@@ -50,7 +53,11 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
         _ = Task.Run(async () =>
         {
             var written = await online.WriteSaveAsync(SLOT, record, LongerPlayed).ConfigureAwait(false);
-            online.Post(() => ConsoleLog.Log("OnlineCloudService. SaveToCloud: " + (written ? "written" : "not written")));
+            online.Post(() =>
+            {
+                ConsoleLog.Log("OnlineCloudService. SaveToCloud: " + (written ? "written" : "not written"));
+                committed(written);
+            });
         });
     }
 

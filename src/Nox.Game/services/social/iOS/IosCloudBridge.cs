@@ -24,7 +24,7 @@ public class IosCloudBridge
         var listenerObject = scene.CreateObject(c_callbackObjectName);
         Listener = listenerObject.AddComponent<IosCloudListener>();
         Listener.Initialize(SAVE_KEY, OnCloudDataLoaded);
-        store.RegisterListener(c_callbackObjectName, Listener.ExternalChange);
+        store.RegisterListener(c_callbackObjectName, OnExternalChange);
     }
 
     public Action<string> OnCloudDataLoadedAction { get; }
@@ -33,14 +33,40 @@ public class IosCloudBridge
 
     public bool SetString(string value) => _store.SetString(SAVE_KEY, value);
 
+    /// <summary>Writes the entry off the main thread; <paramref name="written"/> gets the result in a later frame.</summary>
+    public void SetString(string value, Action<bool> written) => _store.SetString(SAVE_KEY, value, written);
+
     public string GetString() => _store.GetString(SAVE_KEY);
+
+    /// <summary>Reads the entry off the main thread; <paramref name="read"/> gets it ("" when empty) in a later frame.</summary>
+    public void GetString(Action<string> read) => _store.GetString(SAVE_KEY, read);
 
     public bool DeleteCloudData() => _store.Remove(SAVE_KEY);
 
-    /// <summary>A change from the listener: an empty text is ignored, any other goes to the data callback.</summary>
+    /// <summary>
+    /// A change message from the native side, for the listener. The first sync of a store that holds no
+    /// entry yet carries no value, so the listener delivers nothing; it still says that the store is there
+    /// and may be written, which the bridge passes on as an empty initial sync.
+    /// </summary>
+    private void OnExternalChange(string message)
+    {
+        Listener.ExternalChange(message);
+        if (!IosCloudListener.TryParse(message, SAVE_KEY, out _, out _)
+            && message.Split('|')[0] is { } reason
+            && Enum.TryParse<KvStoreChangeReason>(reason, ignoreCase: false, out var parsed)
+            && parsed == KvStoreChangeReason.InitialSyncChange)
+        {
+            OnCloudDataLoaded(KvStoreChangeReason.InitialSyncChange, "");
+        }
+    }
+
+    /// <summary>
+    /// A change from the listener: any text goes to the data callback, and so does the initial sync of an
+    /// empty store (the store is there and may be written); any other empty change is ignored.
+    /// </summary>
     public void OnCloudDataLoaded(KvStoreChangeReason reason, string dataString)
     {
-        if (string.IsNullOrEmpty(dataString))
+        if (string.IsNullOrEmpty(dataString) && reason != KvStoreChangeReason.InitialSyncChange)
         {
             return;
         }
