@@ -76,7 +76,7 @@ public sealed partial class TwoDevicesWindowTests
     [WindowFact]
     public void A_game_quit_in_one_process_is_continued_in_the_other_and_the_first_continues_what_the_second_played()
     {
-        var cloud = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", "quit-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var cloud = TestFolders.New("quit-cloud");
         var dataA = WindowTestHost.NewDataDir("quit-a");
         var dataB = WindowTestHost.NewDataDir("quit-b");
 
@@ -84,7 +84,7 @@ public sealed partial class TwoDevicesWindowTests
         int scoreA;
         using (var a = WindowTestHost.Start("quit-a", dataA, pressPlay: true, "--cloud-dir", cloud))
         {
-            Drop(a, 16);
+            Drop(a, 9);
             Assert.Equal(0, a.CloseGracefully());
             scoreA = Final(a.Output).Score;
             Assert.Contains("SaveToCloud. The cloud copy was written on quit", a.Output, StringComparison.Ordinal);
@@ -99,11 +99,10 @@ public sealed partial class TwoDevicesWindowTests
         {
             WaitForOutput(b, "Finish load game from Cloud. Result: True");
             b.MoveMouse(1, 1);
-            Thread.Sleep(300);
-            b.Screenshot("b-continues-a").Dispose();
+            b.WaitUntilSettled("b-continues-a");
             b.TapAt(UiLayout.MenuPlay);
-            Thread.Sleep(600);
-            Drop(b, 10);
+            b.WaitUntilSettled("b-playing");
+            Drop(b, 6);
             Assert.Equal(0, b.CloseWithSignal("INT"));
             scoreB = Final(b.Output).Score;
         }

@@ -274,16 +274,24 @@ public sealed class WindowTestHost : IDisposable
     }
 
     /// <summary>
-    /// Drops <paramref name="groups"/> groups with the drop key, each once the one before has come to rest
+    /// Drops <paramref name="groups"/> groups with the drop key, spread over the columns (each slid by the
+    /// arrow keys first, so the stack does not reach the top), each once the one before has come to rest
     /// (the game logs "Group came to rest"; a press while no group hangs does nothing, so the key is pressed
     /// again until the next one lands), then waits for the board's merges to end (a still picture).
     /// </summary>
     public void DropGroups(int groups)
     {
         const string REST = "Group came to rest";
+        int[] slides = [0, -2, 2, -1, 1, -3, 3];
         for (var i = 0; i < groups; i++)
         {
             var target = OutputCount(REST) + 1;
+            var slide = slides[i % slides.Length];
+            for (var step = 0; step < Math.Abs(slide); step++)
+            {
+                Key(slide < 0 ? "Left" : "Right");
+            }
+
             var deadline = Environment.TickCount64 + 15_000;
             do
             {
