@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Cubefall.Desktop.Platform;
 using Cubefall.Engine;
+using Nox.Game;
+using Nox.Game.DictionaryJson;
 
 namespace Cubefall.Desktop;
 
@@ -130,7 +132,7 @@ public static class HeadlessRun
         var memoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         Print(
-            "Headless: {0} frames in {1:0.00} s ({2:0} frames/s), {3} matches, {4} merges, highest cube {5}, managed memory {6:0.0} MB at start and {7:0.0} MB at end, {8} errors logged, {9} frames with a failed board check.",
+            "Headless: {0} frames in {1:0.00} s ({2:0} frames/s), {3} matches, {4} merges, highest cube {5}, managed memory {6:0.0} MB at start and {7:0.0} MB at end, {8} errors logged, {9} frames with a failed board check, score {10}, board hash {11}.",
             frames,
             seconds,
             frames / seconds,
@@ -140,7 +142,9 @@ public static class HeadlessRun
             memoryAtStart / 1048576.0,
             memoryAtEnd / 1048576.0,
             errors.Count,
-            boardCheckFailures);
+            boardCheckFailures,
+            game.GameManager.Score,
+            BoardHash());
         if (matches >= 3 * WINDOW_MATCHES)
         {
             double Rate(int fromMatch, int toMatch) =>
@@ -166,6 +170,17 @@ public static class HeadlessRun
 
         scene.NotifyApplicationQuit();
         return DesktopGame.EXIT_OK;
+    }
+
+    // The board as the save keeps it (the cubes, the falling group, the next group), hashed: two runs that
+    // end on the same board, on any system, print the same hash.
+    private static string BoardHash()
+    {
+        var board = new SaveDictionary();
+        board.SetDictionary("cubes", SceneCubesController.Instance?.SaveToDictionary());
+        board.SetDictionary("movement", Movement.Instance?.SaveToDictionary());
+        board.SetDictionary("nextGroup", GroupSpawner.Instance?.SaveToDictionary());
+        return GameSavingLogic.ShortHash(Json.Serialize(board));
     }
 
     private static void Print(string format, params object[] values) =>

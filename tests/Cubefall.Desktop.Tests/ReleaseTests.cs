@@ -20,6 +20,25 @@ public sealed class ReleaseTests : IDisposable
         Assert.True(GameOptions.Parse(["--version"], out _)!.Version);
     }
 
+    [WindowFact]
+    public void The_window_title_carries_the_version()
+    {
+        using var game = WindowTestHost.Start("title", pressPlay: false);
+        Assert.Equal($"Cubefall {GameVersion.Text}", game.WindowTitle());
+    }
+
+    /// <summary>./package takes a content server's address only as a plain web address: it is written into the build as it stands.</summary>
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("http://example.org/$(id)")]
+    [InlineData("http://example.org/a b")]
+    public void The_package_script_refuses_a_content_address_that_is_not_a_plain_web_address(string url)
+    {
+        var (exit, output) = ReleaseArchive.Run(Path.Combine(RepositoryRoot(), "package"), ["--content-url", url, "linux-x64"], null, TimeSpan.FromMinutes(2));
+        Assert.Equal(2, exit);
+        Assert.Contains("--content-url needs an http or https address", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void An_empty_font_setting_finds_only_the_carried_fonts_and_no_setting_adds_the_system_ones()
     {

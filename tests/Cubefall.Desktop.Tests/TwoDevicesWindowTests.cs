@@ -110,11 +110,12 @@ public sealed partial class TwoDevicesWindowTests
         Assert.True(scoreB > scoreA, $"B should play on from A's {scoreA}, it ended at {scoreB}");
         Assert.Equal(scoreB, CloudRecord(cloud).Score);
 
-        // A starts again and continues B's.
+        // A starts again and continues B's; a hang-up (the terminal closed) quits it the same way.
         using var again = WindowTestHost.Start("quit-a-again", dataA, pressPlay: false, "--cloud-dir", cloud);
         WaitForOutput(again, "Finish load game from Cloud. Result: True");
-        Assert.Equal(0, again.CloseGracefully());
+        Assert.Equal(0, again.CloseWithSignal("HUP"));
         Assert.Equal(scoreB, Final(again.Output).Score);
+        Assert.Contains("SaveToCloud. The cloud copy was written on quit", again.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -595,6 +595,9 @@ public sealed class WindowTestHost : IDisposable
 
     private void Xdotool(params string[] args) => Run("xdotool", args);
 
+    /// <summary>The window's title as the X server has it.</summary>
+    public string WindowTitle() => Run("xdotool", "getwindowname", WindowId).Trim();
+
     private string Run(string tool, params string[] args) => RunOn(_screen.Display, tool, args);
 
     private static string RunOn(string? display, string tool, params string[] args)

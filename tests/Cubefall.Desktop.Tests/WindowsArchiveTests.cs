@@ -193,9 +193,11 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
         return string.Join("\n", new[] { "cubes", "movement", "nextGroup" }.Select(k => root.TryGetProperty(k, out var v) ? k + "=" + v.GetRawText() : k + " missing"));
     }
 
-    // What a headless run reached: its summary without the speed and memory figures, and the hash of its last save.
+    // What a headless run reached: its summary (with the score and the board's hash) without the speed and
+    // memory figures, and the hash of its last save.
     private static string HeadlessResult(string output)
     {
+        Assert.Matches(@"Headless: .*, score \d+, board hash [0-9A-F]{16}\.", output);
         var summary = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("Headless:", StringComparison.Ordinal));
         Assert.True(summary is not null, "the headless run should print its summary:\n" + output);
         var fields = summary!.Split(", ").Where(f => !f.Contains(" s (", StringComparison.Ordinal) && !f.Contains("managed memory", StringComparison.Ordinal) && !f.Contains(" MB ", StringComparison.Ordinal));

@@ -293,7 +293,18 @@ public sealed class GameRun : IDisposable
         int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         var (width, height) = (Value("WIDTH"), Value("HEIGHT"));
         var file = Path.Combine(Path.GetTempPath(), $"cubefall-wine-{Guid.NewGuid():N}.png");
-        var (taken, output) = ReleaseArchive.Run("import", ["-display", _display, "-window", _window, file], null, TimeSpan.FromSeconds(20));
+        // A window that has only just been mapped may not be readable yet: a few tries.
+        var (taken, output) = (-1, "");
+        for (var attempt = 0; attempt < 5 && taken != 0; attempt++)
+        {
+            if (attempt > 0)
+            {
+                Thread.Sleep(300);
+            }
+
+            (taken, output) = ReleaseArchive.Run("import", ["-display", _display, "-window", _window, file], null, TimeSpan.FromSeconds(20));
+        }
+
         Assert.True(taken == 0, "the screenshot failed: " + output);
         using var whole = SKBitmap.Decode(file);
         File.Delete(file);

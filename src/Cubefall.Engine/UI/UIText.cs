@@ -153,7 +153,8 @@ public sealed class UIText : UIGraphic
             {
                 if (Overflow == TextOverflow.Wrap)
                 {
-                    Wrap(paragraph, fontSize, width, measurer);
+                    // A word is cut only once the text cannot shrink any further.
+                    Wrap(paragraph, fontSize, width, measurer, breakWords: fontSize <= minSize);
                 }
                 else
                 {
@@ -183,13 +184,21 @@ public sealed class UIText : UIGraphic
         _layoutFontSize = fontSize;
     }
 
-    private void Wrap(string paragraph, float fontSize, float width, ITextMeasurer measurer)
+    // Lines end only where the line-breaking rules allow (between words, between ideographs but not before
+    // closing punctuation); the spaces at a line's end do not count toward its width. A piece wider than
+    // the line stays whole, so the layout shrinks the text a step, unless words may be cut.
+    private void Wrap(string paragraph, float fontSize, float width, ITextMeasurer measurer, bool breakWords)
     {
+        LineBreaker.FindBreaks(paragraph, _breaks);
         var line = "";
-        foreach (var word in paragraph.Split(' '))
+        var start = 0;
+        for (var b = 0; b <= _breaks.Count; b++)
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (measurer.MeasureWidth(candidate, fontSize) <= width)
+            var end = b < _breaks.Count ? _breaks[b] : paragraph.Length;
+            var piece = paragraph[start..end];
+            start = end;
+            var candidate = line + piece;
+            if (measurer.MeasureWidth(candidate.TrimEnd(), fontSize) <= width)
             {
                 line = candidate;
                 continue;
@@ -197,16 +206,16 @@ public sealed class UIText : UIGraphic
 
             if (line.Length > 0)
             {
-                _lines.Add(line);
+                _lines.Add(line.TrimEnd());
             }
 
-            line = measurer.MeasureWidth(word, fontSize) <= width ? word : BreakLongWord(word, fontSize, width, measurer);
+            line = breakWords && measurer.MeasureWidth(piece.TrimEnd(), fontSize) > width ? BreakLongWord(piece, fontSize, width, measurer) : piece;
         }
 
-        _lines.Add(line);
+        _lines.Add(line.TrimEnd());
     }
 
-    // A word wider than the line (a text without spaces, as in Chinese or Japanese) breaks between characters.
+    // A word wider than the line at the smallest size breaks between characters (whole clusters).
     private string BreakLongWord(string word, float fontSize, float width, ITextMeasurer measurer)
     {
         var line = "";
@@ -228,6 +237,8 @@ public sealed class UIText : UIGraphic
 
         return line;
     }
+
+    private readonly List<int> _breaks = [];
 
     private readonly record struct LayoutKey(
         string? Text, float Width, float Height, float FontSize, TextOverflow Overflow, float MinScale, float Spacing, ITextMeasurer? Measurer);

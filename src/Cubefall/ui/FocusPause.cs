@@ -47,7 +47,7 @@ public sealed class FocusPause : Component
     // Only a match in play: not under a window, the menu or a full-screen ad, and not over.
     private static void PauseMatch()
     {
-        if (MainMenu.Instance is { IsBoardFrozen: false } menu && Movement.Instance is { State: not MovementStateType.GameOver })
+        if (Required.Of(MainMenu.Instance, nameof(FocusPause)) is { IsBoardFrozen: false } menu && Required.Of(Movement.Instance, nameof(FocusPause)) is { State: not MovementStateType.GameOver })
         {
             menu.ShowPauseWindow();
         }

@@ -109,16 +109,41 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_text_without_spaces_breaks_between_characters()
+    public void A_text_without_spaces_breaks_between_characters_but_no_line_starts_with_a_mark_that_closes_or_lengthens()
     {
         var ui = new UITestScene();
         var rect = ui.Add("Message", null, Vector2.Zero, new Vector2(270, 480), new Vector2(44, 400));
         var text = rect.SceneObject.AddComponent<UIText>();
         text.FontSize = 20f;
         text.Overflow = TextOverflow.Wrap;
-        text.Text = "新しいゲーム";
 
-        Assert.Equal(["新しいゲ", "ーム"], text.Lines);
+        // Four characters fit a line; the long-vowel mark stays with the kana before it.
+        text.Text = "新しいゲーム";
+        Assert.Equal(["新しい", "ゲーム"], text.Lines);
+
+        // A comma that would start the second line takes the character before it along.
+        text.Text = "开始新游戏，好吗";
+        Assert.Equal(["开始新游", "戏，好吗"], text.Lines);
+        text.Text = "开始新游，戏";
+        Assert.Equal(["开始新", "游，戏"], text.Lines);
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_line_shrinks_the_text_instead_of_being_cut()
+    {
+        var ui = new UITestScene();
+        var rect = ui.Add("Button", null, Vector2.Zero, new Vector2(270, 480), new Vector2(100, 60));
+        var text = rect.SceneObject.AddComponent<UIText>();
+        text.FontSize = 20f;
+        text.Overflow = TextOverflow.Wrap;
+        text.Text = "Recommencer la partie";
+
+        Assert.Contains("Recommencer", text.Lines);
+        Assert.True(text.LayoutFontSize < 20f && text.LayoutFontSize * 0.55f * 11 <= 100.5f, $"the text should shrink until the word fits, it is at {text.LayoutFontSize}");
+
+        // Only at the smallest size a word that still cannot fit is cut.
+        text.MinFontScale = 1f;
+        Assert.Equal(["Recommenc", "er la", "partie"], text.Lines);
     }
 
     [Fact]

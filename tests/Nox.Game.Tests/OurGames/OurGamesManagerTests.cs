@@ -225,6 +225,28 @@ public sealed class OurGamesManagerTests : IDisposable
         Assert.Equal(["version.txt", "alpha.png"], _site.Requests);
     }
 
+    /// <summary>A build with no remote folder set asks nothing, even online: it is ready from a cache an earlier run left, and without one it says so without an error.</summary>
+    [Fact]
+    public void Without_a_remote_folder_it_asks_nothing_and_runs_from_the_cache_alone()
+    {
+        ServeStandardSite();
+        void NoServer(OurGamesManager manager) => manager.Setup("", CatalogSite.OWN_NAME);
+        using (var empty = _site.Start(before: NoServer))
+        {
+            Assert.False(empty.Manager.HasServer);
+            Assert.False(empty.Manager.IsReady);
+            Assert.Empty(_site.Requests);
+            Assert.Empty(empty.Log.Errors);
+            Assert.True(empty.Logged("No version: no cross-promotion folder is set and nothing is cached"), empty.Log.Describe());
+        }
+
+        _site.Start().Dispose();
+        using var cached = _site.Start(before: NoServer);
+        Assert.True(cached.Manager.IsReady, cached.Log.Describe());
+        Assert.Equal(["Alpha", "Beta"], cached.Manager.Games.Select(g => g.GameName));
+        Assert.Empty(_site.Requests);
+    }
+
     [Fact]
     public void Without_a_version_and_without_a_network_it_logs_no_version_and_asks_nothing()
     {

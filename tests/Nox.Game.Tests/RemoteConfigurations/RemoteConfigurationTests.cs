@@ -274,6 +274,7 @@ public sealed class RemoteConfigurationTests : IClassFixture<TableServerFixture>
         { "entry unavailable", r => r.PlatformsData = [new PlatformData(PlatformType.Android, false, "_android")], true },
         { "no entry for the build", r => r.PlatformsData = [new PlatformData(PlatformType.iOS, true, "_ios")], true },
         { "service off", r => r.IsActive = false, false },
+        { "no server set by the publisher", r => r.HasServer = false, true },
     };
 
     [Theory]

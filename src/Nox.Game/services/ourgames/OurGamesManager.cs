@@ -160,7 +160,7 @@ public class OurGamesManager : Component
             }
             else
             {
-                _log.Log("No cross-promotion folder is set and nothing is cached: no other games to show");
+                _log.Log("No version: no cross-promotion folder is set and nothing is cached");
             }
 
             yield break;
