@@ -94,6 +94,7 @@ public static class DesktopGame
         // run, and let every write asked for reach the disk before the game ends.
         host.Store.Save();
         host.Store.WaitForWrites();
+        game.Recorder.Store?.WaitForWrites(TimeSpan.FromSeconds(10));
         ConsoleLog.Log($"Final score: {game.GameManager.Score} (best {game.GameManager.BestScore}) after {frames} frames, {game.Board.Movement.State}.");
         if (options.FrameStats is not null)
         {

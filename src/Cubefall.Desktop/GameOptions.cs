@@ -12,6 +12,12 @@ public sealed record GameOptions
     /// <summary>Run the scene without a window: the built-in player plays match after match at full speed.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>A replay file to watch in the replay viewer.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>A replay file to re-run without a window and check against what it records.</summary>
+    public string? VerifyReplayFile { get; init; }
+
     /// <summary>In a headless run, stop after this many matches; -1 for no limit.</summary>
     public int Matches { get; init; } = -1;
 
@@ -172,6 +178,10 @@ public sealed record GameOptions
           --headless               no window: the built-in player plays at full speed, restarting after
                                    each game over, until --frames N or --matches N; prints the figures
           --matches N              with --headless, stop after N matches
+          --replay FILE            watch a replay file in the replay viewer
+          --verify-replay FILE     re-run a replay without a window and print its final score, highest
+                                   cube and board hash; exit 0 when they match what the file records,
+                                   1 when they do not, 2 when the file cannot be read
           --seed N                 make the random draws repeatable
           --safe-area X,Y,W,H      simulate a notch: the safe area in window pixels from the top left
           --open WINDOW            open a window after start: pause, settings, consent, restart, gameover, rate,
@@ -254,6 +264,8 @@ public sealed record GameOptions
                     "--autoplay" => options with { Autoplay = true },
                     "--headless" => options with { Headless = true },
                     "--matches" => options with { Matches = Number(1) },
+                    "--replay" => options with { ReplayFile = NotBlank(name, Value()) },
+                    "--verify-replay" => options with { VerifyReplayFile = NotBlank(name, Value()) },
                     "--seed" => options with { Seed = Number(int.MinValue) },
                     "--data-dir" => options with { DataDir = NonEmpty(Value()) },
                     "--width" => options with { Width = Number(MIN_WIDTH), SizeGiven = true },

@@ -77,6 +77,12 @@ public static class GameStart
         }
 
         var menu = game.MainMenu;
+        if (options.ReplayFile is { } replay)
+        {
+            // The file is read and re-run off the main thread; one that cannot be read says so in the viewer.
+            menu.ShowReplay(Path.GetFullPath(replay));
+        }
+
         switch (options.OpenWindow)
         {
             case "pause":

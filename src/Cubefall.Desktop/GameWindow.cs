@@ -7,15 +7,13 @@ using Raylib_cs;
 namespace Cubefall.Desktop;
 
 /// <summary>
-/// The native window and its frame loop: each frame reads the window's events into the scene, steps the
-/// scene by the real frame time (clamped, so a stall does not make cubes jump), draws it, and waits for
-/// the next frame at the scene's target rate.
+/// The native window and its frame loop: each frame reads the window's events into the scene, runs the
+/// fixed 1/60 s scene steps that the frame's real time holds (<see cref="FixedSteps"/>: a few at most, the
+/// rest carried, so a stall neither makes cubes jump nor changes the match), draws the latest step, and
+/// waits for the next frame at the scene's target rate.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    /// <summary>The longest frame the scene is told about.</summary>
-    public const float MAX_FRAME_SECONDS = 0.1f;
-
     /// <summary>The rate used while the scene leaves it to the platform (target -1).</summary>
     public const int DEFAULT_FRAME_RATE = 60;
 
@@ -111,6 +109,7 @@ internal sealed class GameWindow : IDisposable
     {
         var lifecycle = new AppLifecycle();
         var pacer = new FramePacer();
+        var fixedSteps = new FixedSteps();
         using var dimming = new ScreenDimming();
         var frame = 0;
         while (!_closeRequested && !Raylib.WindowShouldClose())
@@ -127,8 +126,21 @@ internal sealed class GameWindow : IDisposable
             }
 
             input.Feed(scene.Input);
-            placement.Update(scene.Input.Keyboard);
-            scene.Tick((float)Math.Min(interval, MAX_FRAME_SECONDS));
+
+            // The scene runs in fixed steps, whatever the display's rate: a frame takes the steps its time
+            // holds. Keys pressed in a frame without a step wait for the next step, and the window's own
+            // keys (fullscreen) are read with them, so one press acts once.
+            var steps = fixedSteps.Take(interval);
+            if (steps > 0)
+            {
+                placement.Update(scene.Input.Keyboard);
+            }
+
+            for (; steps > 0; steps--)
+            {
+                scene.Tick(FixedSteps.STEP_SECONDS);
+            }
+
             dimming.Update(scene.Clock.ScreenDimmingEnabled, interval);
             frame++;
             var isLast = frames > 0 && frame >= frames;

@@ -169,6 +169,7 @@ public static class HeadlessRun
         }
 
         scene.NotifyApplicationQuit();
+        game.Recorder.Store?.WaitForWrites(TimeSpan.FromSeconds(10));
         return DesktopGame.EXIT_OK;
     }
 

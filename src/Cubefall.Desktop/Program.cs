@@ -25,6 +25,11 @@ public static class Program
             return DesktopGame.EXIT_OK;
         }
 
+        if (options.VerifyReplayFile is { } replayFile)
+        {
+            return ReplayVerification.Run(replayFile);
+        }
+
         // The terminal shows warnings and errors; everything goes to the log file (--verbose: the terminal too).
         ConsoleLog.TerminalShowsInformation = options.Verbose;
         if (options.ContentUrl is null && Platform.PublisherSettings.ContentUrl(AppContext.BaseDirectory) is { } packed)

@@ -81,6 +81,7 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(clock);
+        builder.Services.AddSingleton<BoardsCache>();
         builder.Services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

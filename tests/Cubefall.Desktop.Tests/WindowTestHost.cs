@@ -31,6 +31,9 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>Where this run's screenshots are kept for a person to look at.</summary>
     public string ShotDir { get; }
 
+    /// <summary>The seed of every window test's run: its first match deals the T groups of the reference pictures.</summary>
+    public const string REFERENCE_SEED = "21245660";
+
     public string WindowId { get; private set; } = "";
 
     public int Width { get; private set; }
@@ -112,7 +115,8 @@ public sealed class WindowTestHost : IDisposable
 
             // The simulated ad networks have nothing to show unless a test asks for ads, so no banner moves the
             // interface, and the how-to-play stays shut unless a test asks for it (a later --how-to-play first-game).
-            process = StartGame(["--data-dir", dataDir, "--seed", "5", "--frames", "7200", "--how-to-play", "skip", .. services, "--ad", "all:fill=0", .. args], screen.Display, environment);
+            // The seed deals a T group first and another T as the next one, as the reference pictures show.
+            process = StartGame(["--data-dir", dataDir, "--seed", REFERENCE_SEED, "--frames", "7200", "--how-to-play", "skip", .. services, "--ad", "all:fill=0", .. args], screen.Display, environment);
         }
         catch
         {

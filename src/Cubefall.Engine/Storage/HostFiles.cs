@@ -16,6 +16,10 @@ public class HostFiles
 
     public virtual bool DirectoryExists(string path) => Directory.Exists(path);
 
+    /// <summary>The files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (none when there is no such folder).</summary>
+    public virtual IReadOnlyList<string> ListFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+
     /// <summary>Creates the folder with every missing parent.</summary>
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cubefall.Server.Storage;
 using Cubefall.Server.Verification;
 
@@ -14,6 +15,7 @@ public static class BoardRoutes
 
     public const int MAX_TOP = 100;
     public const int MAX_AROUND = 50;
+
 
     public static RowReply ToReply(BoardRow row) => new(row.Rank, row.AccountId, row.Name, row.Score, row.HighestCube, row.AchievedAt, row.ReplayId);
 
@@ -53,15 +55,46 @@ public static class BoardRoutes
                 ? Results.Bytes(result.Replay, "application/octet-stream", $"cubefall-{id}.replay")
                 : Replies.Error(StatusCodes.Status404NotFound, "no such replay"));
 
-        v1.MapGet("/replays/{id}/boards", async (string id, IGameStore store, IReplayVerifier rules, CancellationToken cancel) =>
+        v1.MapGet("/replays/{id}/boards", async (string id, IGameStore store, IReplayVerifier rules, BoardsCache boards, CancellationToken cancel) =>
         {
+            if (boards.TryGet(id, out var kept))
+            {
+                return Results.Json(kept);
+            }
+
             if (await store.FindResultAsync(id, cancel).ConfigureAwait(false) is not { } result)
             {
                 return Replies.Error(StatusCodes.Status404NotFound, "no such replay");
             }
 
             var (width, height) = rules.BoardSize;
-            return Results.Json(new BoardsReply(width, height, rules.Boards(result.Replay)));
+            var reply = new BoardsReply(width, height, rules.Boards(result.Replay));
+            boards.Keep(id, reply);
+            return Results.Json(reply);
         });
+    }
+}
+
+/// <summary>
+/// The boards of the replays drawn lately, kept per server: a replay never changes, and each re-run
+/// costs a whole match's steps, so a page that many open re-runs it once.
+/// </summary>
+public sealed class BoardsCache
+{
+    /// <summary>Replays kept at most; past that the cache starts afresh.</summary>
+    public const int CAPACITY = 256;
+
+    private readonly ConcurrentDictionary<string, BoardRoutes.BoardsReply> _kept = new();
+
+    public bool TryGet(string replayId, out BoardRoutes.BoardsReply reply) => _kept.TryGetValue(replayId, out reply!);
+
+    public void Keep(string replayId, BoardRoutes.BoardsReply reply)
+    {
+        if (_kept.Count >= CAPACITY)
+        {
+            _kept.Clear();
+        }
+
+        _kept[replayId] = reply;
     }
 }

@@ -92,20 +92,21 @@ public class CloudManager : Component
         }
 
         var done = false;
-        SaveToCloud(saveString, score, bestScore, takeWhenAhead: false, whenDone: () => done = true);
-        if (_social.FinishCloudWork(QUIT_CLOUD_BOUND, () => done))
+        var written = false;
+        SaveToCloud(saveString, score, bestScore, takeWhenAhead: false, whenDone: ok => (done, written) = (true, ok));
+        if (_social.FinishCloudWork(QUIT_CLOUD_BOUND, () => done) && written)
         {
             ConsoleLog.Log("SaveToCloud. The cloud copy was written on quit");
         }
     }
 
-    private void SaveToCloud(string saveString, int score, int bestScore, bool takeWhenAhead, Action? whenDone)
+    private void SaveToCloud(string saveString, int score, int bestScore, bool takeWhenAhead, Action<bool>? whenDone)
     {
         ConsoleLog.Log("SaveToCloud. SaveToCloud");
         if (!IsAuthenticated())
         {
             ConsoleLog.Log("SaveToCloud. Not IsAuthenticated");
-            whenDone?.Invoke();
+            whenDone?.Invoke(false);
             return;
         }
 
@@ -124,7 +125,7 @@ public class CloudManager : Component
                     ConsoleLog.Log("SaveToCloud. The cloud copy is ahead and stays; it is taken at the next start");
                 }
 
-                whenDone?.Invoke();
+                whenDone?.Invoke(false);
                 return;
             }
 
@@ -137,7 +138,7 @@ public class CloudManager : Component
     /// the next write number and this installation's id; the number counts as this installation's only
     /// once the cloud took the record, so a failed or lost write never hides another device's copy.
     /// </summary>
-    private void Commit(string saveString, int score, int bestScore, CloudSaveData loaded, Action? whenDone)
+    private void Commit(string saveString, int score, int bestScore, CloudSaveData loaded, Action<bool>? whenDone)
     {
         ConsoleLog.Log($"CloudSave. TotalScore: '{score}'. bestScore: {bestScore}");
         ConsoleLog.Log("CloudSave");
@@ -162,7 +163,7 @@ public class CloudManager : Component
                 RememberSyncedStatistics(statistics);
             }
 
-            whenDone?.Invoke();
+            whenDone?.Invoke(committed);
         });
     }
 

@@ -39,6 +39,7 @@ public class GameManager : Game
     private int _groupsAtRest;
     private CloudManager? _cloudManager;
     private NativeSocialManager? _nativeSocialManager;
+    private MatchRecorder? _matchRecorder;
 
     private static GameManager? _instance;
 
@@ -108,6 +109,9 @@ public class GameManager : Game
         _cloudManager = cloudManager;
         _nativeSocialManager = nativeSocialManager;
     }
+
+    /// <summary>Scene wiring: what records the matches (its "match" entry goes into the saved game).</summary>
+    public void SetMatchRecorder(MatchRecorder recorder) => _matchRecorder = recorder;
 
     /// <summary>Adds <paramref name="callback"/> once to the post-start callbacks; runs it at once when start-up is over.</summary>
     public static void SetPostStartGameCallback(Action callback)
@@ -253,6 +257,11 @@ public class GameManager : Game
             data.SetDictionary(PlayStatistics.SAVE_KEY, statistics.SaveToDictionary());
         }
 
+        if (_matchRecorder is not null)
+        {
+            data.SetDictionary(MatchRecorder.SAVE_KEY, _matchRecorder.SaveToDictionary());
+        }
+
         if (Required.Of(SceneCubesController.Instance, nameof(GameManager)) is { } cubes)
         {
             data.SetDictionary("cubes", cubes.SaveToDictionary());
@@ -292,6 +301,9 @@ public class GameManager : Game
 
         // The record comes before the board: a saved match that had ended ends again as it loads.
         Required.Of(_statistics, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(PlayStatistics.SAVE_KEY));
+
+        // The match's seed, draws and steps before its board, so that a game over found as it loads is recorded.
+        _matchRecorder?.LoadFromDictionary(data.GetDictionary(MatchRecorder.SAVE_KEY));
         Required.Of(SceneCubesController.Instance, nameof(GameManager))?.LoadFromDictionary(cubes);
         Required.Of(Movement.Instance, nameof(GameManager))?.LoadFromDictionary(movement);
         Required.Of(GroupSpawner.Instance, nameof(GameManager))?.LoadFromDictionary(data.GetDictionary(NEXT_GROUP_KEY));
@@ -447,6 +459,7 @@ public class GameManager : Game
         RootStep.Of("Save at rest", Movement.Instance, () => Movement.Instance!.GroupCameToRestEvent += OnGroupCameToRest),
         RootStep.Always("Game config", () => GameConfig.UpdateData(_remoteConfiguration)),
         RootStep.Of("Native social manager's post-start", _nativeSocialManager, () => _nativeSocialManager!.PostStartGame()),
+        RootStep.Of("First match", _matchRecorder, () => _matchRecorder!.StartFirstMatchIfNone()),
         RootStep.Always("Leaderboard sync", SyncScoreToLeaderBoard),
         RootStep.Always("First full save", () => SaveGameFull()),
         RootStep.Of("Main menu", MainMenu.Instance, () => MainMenu.Instance!.ShowMainMenuScreen()),

@@ -7,6 +7,7 @@ public sealed partial class UiControls
     public UIButton GameOverLeaderboard { get; internal set; } = null!;
     public UIButton GameOverOk { get; internal set; } = null!;
     public UIButton GameOverPlayAgain { get; internal set; } = null!;
+    public UIButton GameOverWatchReplay { get; internal set; } = null!;
     public UIText GameOverScore { get; internal set; } = null!;
     public UIText GameOverBest { get; internal set; } = null!;
     public SceneObject GameOverNewBest { get; internal set; } = null!;
@@ -40,10 +41,12 @@ public static class GameOverWindowSceneContent
         c.GameOverHighestCube = ui.Text(ui.Node("Number", tile.Transform).Stretch(3f, 0f, 3f, 0f), "2", 22f, CubePalette.Materials[0].TextColor, bold: true);
 
         c.GameOverOutside = outside!;
-        c.GameOverLeaderboard = ui.Button("Leaderboard", t, UiBuilder.Center, UiLayout.GameOverLeaderboard, new Vector2(360f, 64f), ButtonStyle.Secondary, TermKeys.GameOver.LEADERBOARD, UiIcons.PodiumIcon);
+        c.GameOverLeaderboard = ui.Button("Leaderboard", t, UiBuilder.Center, UiLayout.GameOverLeaderboard, UiLayout.GameOverSmallButtonSize, ButtonStyle.Secondary, TermKeys.GameOver.LEADERBOARD, UiIcons.PodiumIcon, textSize: 20f);
+        c.GameOverWatchReplay = ui.Button("WatchReplay", t, UiBuilder.Center, UiLayout.GameOverWatchReplay, UiLayout.GameOverSmallButtonSize, ButtonStyle.Secondary, TermKeys.GameOver.WATCH_REPLAY, textSize: 20f);
         c.GameOverPlayAgain = ui.Button("PlayAgain", t, UiBuilder.Center, UiLayout.GameOverPlayAgain, UiLayout.GameOverButtonSize, ButtonStyle.Primary, TermKeys.GameOver.PLAY_AGAIN, textSize: 26f);
         c.GameOverOk = ui.Button("Ok", t, UiBuilder.Center, UiLayout.GameOverOk, UiLayout.GameOverButtonSize, ButtonStyle.Secondary, TermKeys.GameOver.OK, textSize: 26f);
-        foreach (var rect in new[] { best, highest, c.GameOverPlayAgain.SceneObject.GetComponent<RectTransform>()!, c.GameOverOk.SceneObject.GetComponent<RectTransform>()! })
+        foreach (var rect in new[] { best, highest, c.GameOverPlayAgain.SceneObject.GetComponent<RectTransform>()!, c.GameOverOk.SceneObject.GetComponent<RectTransform>()!,
+            c.GameOverLeaderboard.SceneObject.GetComponent<RectTransform>()!, c.GameOverWatchReplay.SceneObject.GetComponent<RectTransform>()! })
         {
             rect.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
         }
@@ -51,6 +54,7 @@ public static class GameOverWindowSceneContent
         var window = root.SceneObject.GetComponent<GameOverWindow>()!;
         window.Setup(mainMenu, c.GameOverOutside, c.GameOverLeaderboard, c.GameOverOk, c.GameOverScore);
         window.SetupSummary(c.GameOverPlayAgain, c.GameOverBest, badge.SceneObject, tileImage, c.GameOverHighestCube);
+        window.SetupReplay(c.GameOverWatchReplay);
         return window;
     }
 

@@ -19,7 +19,8 @@ public sealed record GameScene(
     OurGamesManager OurGames,
     ContrastTheme Contrast,
     PlayStatistics Statistics,
-    SocialScene Social)
+    SocialScene Social,
+    MatchRecorder Recorder)
 {
     public MainMenu MainMenu => Ui.MainMenu;
 
@@ -66,6 +67,11 @@ public static class GameSceneContent
 
         var statistics = managerObj.AddComponent<PlayStatistics>();
         var board = BoardSceneContent.Build(scene);
+
+        // Every match is recorded into the data folder's replays/.
+        var recorder = scene.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
+        recorder.Init(board.Movement, board.Spawner, new ReplayStore(scene.Host.Files, Path.Combine(scene.Host.DataFolder, "replays")));
+        gameManager.SetMatchRecorder(recorder);
         var ui = UiSceneContent.Build(scene, package);
         var social = SocialSceneContent.Build(scene, ui, package);
         gameManager.SetSocial(social.CloudManager, social.NativeSocial);
@@ -127,11 +133,13 @@ public static class GameSceneContent
         contrast.Init(ui.Canvas.Transform, board.Controller);
         ui.SettingsWindow.SetContrastTheme(contrast);
         ui.GameOverWindow.SetContrastTheme(contrast);
+        ui.ReplayViewer.SetContrastTheme(contrast);
+        ui.MainMenu.SetRecorder(recorder);
         ui.MenuScreen.SetContrastTheme(contrast);
         ui.Controls.GameNextGroup.SetContrastTheme(contrast);
         ui.Controls.GameNextGroup.SetSpawner(board.Spawner);
         contrastObj.SetActive(true);
 
-        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social) { InputKind = inputKind };
+        return new GameScene(board, gameManager, audio, localization, ui, online, ads, analytics, panel, keys, ourGames, contrast, statistics, social, recorder) { InputKind = inputKind };
     }
 }

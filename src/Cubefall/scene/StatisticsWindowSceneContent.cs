@@ -5,6 +5,8 @@ public sealed partial class UiControls
 {
     public UIButton StatisticsOutside { get; internal set; } = null!;
     public UIButton StatisticsClose { get; internal set; } = null!;
+    public UIButton StatisticsBestMatch { get; internal set; } = null!;
+    public UIButton StatisticsLastMatch { get; internal set; } = null!;
 
     /// <summary>The six values in row order: games, best, average, highest cube, merges, time.</summary>
     public UIText[] StatisticsValues { get; internal set; } = [];
@@ -70,11 +72,20 @@ public static class StatisticsWindowSceneContent
         var noGames = ui.Label(ui.Node("NoGames", chart.Transform).Stretch(10f, 10f, 10f, 10f), TermKeys.Stats.NO_GAMES, 20f, UiTheme.DimText).SceneObject;
 
         c.StatisticsOutside = outside!;
-        c.StatisticsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.StatisticsClose, new Vector2(360f, 72f), ButtonStyle.Secondary, TermKeys.Stats.CLOSE);
+        var small = new Vector2(128f, 64f);
+        c.StatisticsBestMatch = ui.Button("BestMatch", t, UiBuilder.Center, UiLayout.StatisticsBestMatch, small, ButtonStyle.Secondary, TermKeys.Stats.BEST_MATCH, textSize: 19f);
+        c.StatisticsLastMatch = ui.Button("LastMatch", t, UiBuilder.Center, UiLayout.StatisticsLastMatch, small, ButtonStyle.Secondary, TermKeys.Stats.LAST_MATCH, textSize: 19f);
+        c.StatisticsClose = ui.Button("Close", t, UiBuilder.Center, UiLayout.StatisticsClose, small, ButtonStyle.Secondary, TermKeys.Stats.CLOSE, textSize: 19f);
+        foreach (var button in new[] { c.StatisticsBestMatch, c.StatisticsLastMatch })
+        {
+            Mirror(ui, button.SceneObject.GetComponent<RectTransform>()!);
+        }
+
         c.StatisticsValues = values;
         c.StatisticsBars = bars;
         var window = root.SceneObject.GetComponent<StatisticsWindow>()!;
         window.Setup(c.StatisticsOutside, c.StatisticsClose, values, bars, top, noGames);
+        window.SetupReplays(c.StatisticsBestMatch, c.StatisticsLastMatch);
         return window;
     }
 

@@ -84,7 +84,9 @@ public static class UiLayout
     public const float GAME_OVER_PANEL_HEIGHT = 540f;
     public const float GAME_OVER_COLUMN_X = 105f;
     public const float GAME_OVER_COLUMNS_Y = -4f;
-    public static readonly Vector2 GameOverLeaderboard = new(0f, -98f);
+    public static readonly Vector2 GameOverLeaderboard = new(-92f, -98f);
+    public static readonly Vector2 GameOverWatchReplay = new(92f, -98f);
+    public static readonly Vector2 GameOverSmallButtonSize = new(176f, 64f);
     public static readonly Vector2 GameOverButtonSize = new(176f, 76f);
     public static readonly Vector2 GameOverPlayAgain = new(-92f, -190f);
     public static readonly Vector2 GameOverOk = new(92f, -190f);
@@ -123,6 +125,8 @@ public static class UiLayout
     public const float STATISTICS_CHART_Y = -140f;
     public const float STATISTICS_CHART_WIDTH = 392f;
     public static readonly Vector2 StatisticsClose = new(0f, -270f);
+    public static readonly Vector2 StatisticsBestMatch = new(-138f, -270f);
+    public static readonly Vector2 StatisticsLastMatch = new(138f, -270f);
 
     public const float HOW_TO_PLAY_PANEL_HEIGHT = 560f;
     public static readonly Vector2 HowToPlaySkip = new(-92f, -210f);

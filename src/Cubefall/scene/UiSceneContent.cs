@@ -19,6 +19,7 @@ public sealed record UiScene(
     OurGamesWindow OurGamesWindow,
     StatisticsWindow StatisticsWindow,
     HowToPlayWindow HowToPlayWindow,
+    ReplayViewerWindow ReplayViewer,
     Toast Toast,
     AdBanner AdBanner,
     AdOverlay AdOverlay,
@@ -59,12 +60,14 @@ public static class UiSceneContent
         var ourGames = OurGamesWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var statistics = StatisticsWindowSceneContent.Build(ui, canvasObj.Transform, controls);
         var howToPlay = HowToPlayWindowSceneContent.Build(ui, canvasObj.Transform, controls);
+        var replayViewer = ReplayViewerSceneContent.Build(ui, canvasObj.Transform, controls);
         var toast = ToastSceneContent.Build(ui, canvasObj.Transform);
         var adBanner = AdsSceneContent.BuildBanner(ui, canvasObj.Transform, canvas);
         var adOverlay = AdsSceneContent.BuildOverlay(ui, canvasObj.Transform, controls);
         mainMenu.Setup(menuScreen, gameScreen, pause, settings, ourGames, restart, gameOver, rate);
         mainMenu.SetStatisticsWindow(statistics);
         mainMenu.SetHowToPlayWindow(howToPlay);
+        mainMenu.SetReplayViewer(replayViewer);
 
         // During play the arrows belong to the board; the focus moves only in the menu and in windows.
         navigator.Suspended = () => gameScreen.SceneObject.ActiveInHierarchy && !mainMenu.IsAnyWindowUp;
@@ -77,6 +80,6 @@ public static class UiSceneContent
         managerObj.SetActive(true);
 
         canvasObj.SetActive(true);
-        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, statistics, howToPlay, toast, adBanner, adOverlay, manager, controls);
+        return new UiScene(canvas, mainMenu, menuScreen, gameScreen, pause, restart, gameOver, settings, rate, ourGames, statistics, howToPlay, replayViewer, toast, adBanner, adOverlay, manager, controls);
     }
 }

@@ -8,6 +8,7 @@ using Cubefall.Engine;
 /// </summary>
 public class GameOverWindow : BaseWindow
 {
+    private UIButton? _watchReplayButton;
     private MainMenu? _mainMenu;
     private ContrastTheme? _contrast;
     private UIButton? _missClickBackground;
@@ -40,7 +41,9 @@ public class GameOverWindow : BaseWindow
         _highestText = highestText;
     }
 
-    /// <summary>Shows the match's score.</summary>
+    /// <summary>Scene setting: the button that opens the match's replay.</summary>
+    public void SetupReplay(UIButton watchReplayButton) => _watchReplayButton = watchReplayButton;
+
     /// <summary>Scene wiring: the theme the highest cube's tile is drawn in.</summary>
     public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
 
@@ -87,7 +90,11 @@ public class GameOverWindow : BaseWindow
         _okButton?.OnClick.AddListener(Close);
         _ratingButton?.OnClick.AddListener(OpenLeaderBoards);
         _playAgainButton?.OnClick.AddListener(PlayAgain);
+        _watchReplayButton?.OnClick.AddListener(WatchReplay);
     }
+
+    // The replay opens over the card; closing it comes back to the card.
+    private void WatchReplay() => _mainMenu?.ShowLastMatchReplay();
 
     private void OpenLeaderBoards() => _mainMenu?.OpenLeaderBoards();
 

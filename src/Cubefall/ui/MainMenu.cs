@@ -22,6 +22,8 @@ public class MainMenu : Component, IBoardFreezeSource
     private WindowRegistry? _windows;
     private StatisticsWindow? _statisticsWindow;
     private HowToPlayWindow? _howToPlayWindow;
+    private ReplayViewerWindow? _replayViewer;
+    private MatchRecorder? _recorder;
     private PlayStatistics? _statistics;
 
     private static MainMenu? _instance;
@@ -85,6 +87,47 @@ public class MainMenu : Component, IBoardFreezeSource
     public HowToPlayWindow? HowToPlayWindow => _howToPlayWindow;
 
     public void ShowHowToPlayWindow() => _howToPlayWindow?.Show();
+
+    /// <summary>Scene setting: the replay viewer.</summary>
+    public void SetReplayViewer(ReplayViewerWindow viewer) => _replayViewer = viewer;
+
+    /// <summary>Scene wiring: what records the matches and where their replays are.</summary>
+    public void SetRecorder(MatchRecorder recorder) => _recorder = recorder;
+
+    public ReplayViewerWindow? ReplayViewer => _replayViewer;
+
+    /// <summary>The kept replays (none before the first match is recorded).</summary>
+    public IReadOnlyList<ReplayEntry> Replays => _recorder?.Store?.Entries ?? [];
+
+    /// <summary>Opens the replay viewer on a replay file.</summary>
+    public void ShowReplay(string path)
+    {
+        if (_replayViewer is not null && path.Length > 0)
+        {
+            _replayViewer.Open(path, _recorder?.Store);
+        }
+    }
+
+    /// <summary>Opens the viewer on the match that was recorded last (the one that has just ended, from the game-over card).</summary>
+    public void ShowLastMatchReplay() => ShowReplay(_recorder?.CurrentPath ?? "");
+
+    /// <summary>Opens the viewer on the best kept match.</summary>
+    public void ShowBestReplay()
+    {
+        if (_recorder?.Store?.Best(1) is [var best])
+        {
+            ShowReplay(best.Path);
+        }
+    }
+
+    /// <summary>Opens the viewer on the newest kept match.</summary>
+    public void ShowNewestReplay()
+    {
+        if (_recorder?.Store?.Last(1) is [var last])
+        {
+            ShowReplay(last.Path);
+        }
+    }
 
     /// <summary>Wiring of the cloud-save policy, which opens the leaderboard (or signs in first).</summary>
     public void SetCloudManager(CloudManager? cloudManager) => _cloudManager = cloudManager;
@@ -165,6 +208,7 @@ public class MainMenu : Component, IBoardFreezeSource
         _rateGameWindow?.Hide();
         _statisticsWindow?.Hide();
         _howToPlayWindow?.Hide();
+        _replayViewer?.Hide();
     }
 
     protected override void LateUpdate() => _windowUpLastFrame = AnyWindowActive();

@@ -23,6 +23,8 @@ public class StatisticsWindow : BaseWindow
     private UIText? _chartTop;
     private RectTransform[] _bars = [];
     private SceneObject? _noGames;
+    private UIButton? _bestMatch;
+    private UIButton? _lastMatch;
     private PlayStatistics? _statistics;
     private GameManager? _manager;
 
@@ -44,6 +46,9 @@ public class StatisticsWindow : BaseWindow
         _noGames = noGames;
     }
 
+    /// <summary>Scene setting: the buttons that open the best and the last kept match in the replay viewer.</summary>
+    public void SetupReplays(UIButton bestMatch, UIButton lastMatch) => (_bestMatch, _lastMatch) = (bestMatch, lastMatch);
+
     /// <summary>"H:MM:SS" from one hour on, "M:SS" below it.</summary>
     public static string FormatTime(double seconds)
     {
@@ -64,6 +69,8 @@ public class StatisticsWindow : BaseWindow
     {
         _missClickBackground?.OnClick.AddListener(Close);
         _closeButton?.OnClick.AddListener(Close);
+        _bestMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowBestReplay());
+        _lastMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowNewestReplay());
     }
 
     private static string Digits(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -86,6 +93,9 @@ public class StatisticsWindow : BaseWindow
             top = Math.Max(top, score);
         }
 
+        var hasReplays = MainMenu.Instance?.Replays.Count > 0;
+        SetInteractable(_bestMatch, hasReplays);
+        SetInteractable(_lastMatch, hasReplays);
         _noGames?.SetActive(scores.Count == 0);
         _chartTop?.SceneObject.SetActive(scores.Count > 0);
         SetText(_chartTop, Digits(top));
@@ -98,6 +108,14 @@ public class StatisticsWindow : BaseWindow
                 var height = top == 0 ? LOWEST_BAR : Math.Max(LOWEST_BAR, CHART_HEIGHT * scores[i] / top);
                 _bars[i].SizeDelta = _bars[i].SizeDelta with { Y = height };
             }
+        }
+    }
+
+    private static void SetInteractable(UIButton? button, bool interactable)
+    {
+        if (button is not null)
+        {
+            button.Interactable = interactable;
         }
     }
 

@@ -55,13 +55,13 @@ public sealed class BoardTestScene : IDisposable
 
     public List<Cube> CubesInGame => Board.Controller.GetAllCubes();
 
-    /// <summary>The first seed whose first draw, the template of the first spawn, picks <paramref name="templateIndex"/>.</summary>
+    /// <summary>The first seed whose first match, seeded from it, spawns <paramref name="templateIndex"/> first.</summary>
     public static int SeedForTemplate(int templateIndex)
     {
         for (var seed = 1; ; seed++)
         {
             GameRandom.Seed(seed);
-            if (GameRandom.Range(0, GroupTemplates.ShapeOrder.Count) == templateIndex)
+            if (new Pcg32(MatchSeeds.Draw()).Range(0, GroupTemplates.ShapeOrder.Count) == templateIndex)
             {
                 return seed;
             }

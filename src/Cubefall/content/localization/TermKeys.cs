@@ -55,6 +55,18 @@ public static class TermKeys
         public const string NEW_BEST = "GameOver/NewBest";
         public const string HIGHEST_CUBE = "GameOver/HighestCube";
         public const string PLAY_AGAIN = "GameOver/PlayAgain";
+        public const string WATCH_REPLAY = "GameOver/WatchReplay";
+    }
+
+    public static class Replay
+    {
+        public const string TITLE = "Replay/Title";
+        public const string PLAY = "Replay/Play";
+        public const string PAUSE = "Replay/Pause";
+        public const string NEXT_GROUP = "Replay/NextGroup";
+        public const string CLOSE = "Replay/Close";
+        public const string SCORE = "Replay/Score";
+        public const string UNREADABLE = "Replay/Unreadable";
     }
 
     public static class HowTo
@@ -83,6 +95,8 @@ public static class TermKeys
         public const string LAST_SCORES = "Stats/LastScores";
         public const string NO_GAMES = "Stats/NoGames";
         public const string CLOSE = "Stats/Close";
+        public const string BEST_MATCH = "Stats/BestMatch";
+        public const string LAST_MATCH = "Stats/LastMatch";
     }
 
     public static class Settings

@@ -17,6 +17,8 @@ public sealed class CubeArray : Component
     // Scratch list of full rows, reused by every clearing.
     private readonly List<int> _fullLines = new(CubeMatrixLength1);
 
+    // One board per thread: a replay re-runs on a thread of its own beside the game's board.
+    [ThreadStatic]
     private static CubeArray? _instance;
 
     public static CubeArray? Instance => _instance;

@@ -23,6 +23,8 @@ public sealed class SceneCubesController : Component, IDictionarable
     private Prefab? _cubeTemplate;
     private IReadOnlyList<Material> _templateMaterials = [];
 
+    // One board per thread: a replay re-runs on a thread of its own beside the game's board.
+    [ThreadStatic]
     private static SceneCubesController? _instance;
 
     public static SceneCubesController? Instance => _instance;

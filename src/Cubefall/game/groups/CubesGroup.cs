@@ -25,13 +25,13 @@ public sealed class CubesGroup : Component
     /// <summary>Template wiring.</summary>
     public void Init(Rotation rotation) => Rotation = rotation;
 
-    /// <summary>Attaches four new cubes of different random types from 0–5, one per block.</summary>
-    public void CreateCubes()
+    /// <summary>Attaches four new cubes of different random types from 0–5, one per block, drawn from <paramref name="random"/>.</summary>
+    public void CreateCubes(Pcg32 random)
     {
         _cubes.Clear();
         foreach (var block in Rotation.blocks)
         {
-            Attach(DealType(_tempList, first: _cubes.Count == 0), block);
+            Attach(DealType(random, _tempList, first: _cubes.Count == 0), block);
         }
     }
 
@@ -39,16 +39,16 @@ public sealed class CubesGroup : Component
     /// Fills <paramref name="types"/> with different random types from 0–5, drawn as a group deals them
     /// (the next group shown before it spawns is dealt this way).
     /// </summary>
-    public static void DealTypes(int[] types, List<int> scratch)
+    public static void DealTypes(Pcg32 random, int[] types, List<int> scratch)
     {
         for (var i = 0; i < types.Length; i++)
         {
-            types[i] = DealType(scratch, first: i == 0);
+            types[i] = DealType(random, scratch, first: i == 0);
         }
     }
 
     // One draw from the types not dealt yet; the first draw of a group starts from all of them.
-    private static int DealType(List<int> remaining, bool first)
+    private static int DealType(Pcg32 random, List<int> remaining, bool first)
     {
         if (first)
         {
@@ -59,7 +59,7 @@ public sealed class CubesGroup : Component
             }
         }
 
-        var j = GameRandom.Range(0, remaining.Count);
+        var j = random.Range(0, remaining.Count);
         var cubeType = remaining[j];
         remaining.Remove(cubeType);
         return cubeType;

@@ -6,7 +6,9 @@ using Nox.Game.DictionaryJson;
 /// Makes the falling groups from the group templates. The saved "index" of a hanging group refers to
 /// the order of <see cref="groups"/>, so that order stays stable between versions. The next group is
 /// dealt one group ahead, so the player can see it before it comes: the group that spawns is always the
-/// one that was shown, and the shown one is saved with the game and restored.
+/// one that was shown, and the shown one is saved with the game and restored. Every draw of a match (the
+/// shapes and the cube numbers) comes from the match's own generator, seeded when the match starts, so
+/// a seed and the player's inputs give the same match everywhere; nothing else draws from it.
 /// </summary>
 public sealed class GroupSpawner : Component, IDictionarable
 {
@@ -15,10 +17,14 @@ public sealed class GroupSpawner : Component, IDictionarable
     private readonly int[] _nextTypes = new int[4];
     private readonly List<int> _scratch = new(CubesGroup.DEALT_TYPES);
     private int _nextIndex = -1;
+    private readonly Pcg32 _random;
+    private ulong _seed;
 
     /// <summary>Where a new group's origin is placed.</summary>
     public static readonly Vector3 SpawnPosition = new(3, 14, 0);
 
+    // One board per thread: a replay re-runs on a thread of its own beside the game's board.
+    [ThreadStatic]
     private static GroupSpawner? _instance;
 
     public static GroupSpawner? Instance => _instance;
@@ -27,6 +33,26 @@ public sealed class GroupSpawner : Component, IDictionarable
     /// <summary>The group templates, in their stable order.</summary>
     public IReadOnlyList<Prefab> groups { get; private set; } = [];
 #pragma warning restore IDE1006
+
+    public GroupSpawner()
+    {
+        _seed = MatchSeeds.Draw();
+        _random = new Pcg32(_seed);
+    }
+
+    /// <summary>The match's generator: its state goes into the saved game, so a resumed match goes on with the same stream.</summary>
+    public Pcg32 MatchRandom => _random;
+
+    /// <summary>The seed the generator's stream began from (the first match of a fresh game plays it).</summary>
+    public ulong Seed => _seed;
+
+    /// <summary>A match begins: the generator starts the stream of <paramref name="seed"/> and deals the first next group from it.</summary>
+    public void StartMatch(ulong seed)
+    {
+        _seed = seed;
+        _random.Seed(seed);
+        DealNext();
+    }
 
     /// <summary>Scene wiring: the group templates.</summary>
     public void Init(IReadOnlyList<Prefab> groupTemplates) => groups = groupTemplates;
@@ -139,8 +165,8 @@ public sealed class GroupSpawner : Component, IDictionarable
 
     private void DealNext()
     {
-        _nextIndex = GameRandom.Range(0, groups.Count);
-        CubesGroup.DealTypes(_nextTypes, _scratch);
+        _nextIndex = _random.Range(0, groups.Count);
+        CubesGroup.DealTypes(_random, _nextTypes, _scratch);
         NextChangedEvent?.Invoke();
     }
 

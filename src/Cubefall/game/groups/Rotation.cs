@@ -93,6 +93,13 @@ public sealed class Rotation : Component
 
     private static bool Collides() => Required.Of(CubeArray.Instance, nameof(Rotation))?.UpdateHasCubeMatrixAndCheckIntersection() ?? false;
 
-    private static void PlayCantMove() => Required.Of(GameAudioManager.Instance, nameof(Rotation))?.PlayCantMove();
+    // A replay re-run on a thread of its own plays no sound of the game's.
+    private static void PlayCantMove()
+    {
+        if (Movement.Instance?.ReportsToGame != false)
+        {
+            Required.Of(GameAudioManager.Instance, nameof(Rotation))?.PlayCantMove();
+        }
+    }
 }
 #pragma warning restore IDE1006

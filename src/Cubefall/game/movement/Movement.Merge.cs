@@ -199,12 +199,23 @@ public sealed partial class Movement
     public void MergeCubes(Cube toDeleteCube, Cube toMergeCube, int cubeType)
     {
         MergeCount++;
+        MatchScore += cubeType;
+        MatchHighestType = Math.Max(MatchHighestType, cubeType);
+        var controller = SceneCubesController.Instance!;
+        if (!_reportsToGame)
+        {
+            controller.DestroyCube(toDeleteCube);
+            controller.SetCubeType(toMergeCube, cubeType, false);
+            MergedEvent?.Invoke(cubeType);
+            return;
+        }
+
         var gameManager = Required.Of(GameManager.Instance, nameof(Movement));
         gameManager?.AddScore(cubeType);
         Required.Of(_statistics, nameof(Movement))?.CountMerge();
-        var controller = SceneCubesController.Instance!;
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);
+        MergedEvent?.Invoke(cubeType);
         Required.Of(GameAudioManager.Instance, nameof(Movement))?.PlayMerge();
         Required.Of(AnalyticsManager.Instance, nameof(Movement))?.LogEvent("CubesMerged", cubeTypeValue, "");
         if (gameManager is not null && gameManager.MaxCubeType < cubeType)

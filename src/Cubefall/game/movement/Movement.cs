@@ -28,11 +28,15 @@ public sealed partial class Movement : Component, IDictionarable
 
     private float _respawnTimer;
     private IBoardFreezeSource? _freezeSource;
+    private bool _wasFrozen;
+    private bool _reportsToGame = true;
     private PlayStatistics? _statistics;
 
     // Starts at 0, so the very first frame already runs a merge step.
     private float _logic2048Timer;
 
+    // One board per thread: a replay re-runs on a thread of its own beside the game's board.
+    [ThreadStatic]
     private static Movement? _instance;
 
     public static Movement? Instance => _instance;
@@ -41,6 +45,43 @@ public sealed partial class Movement : Component, IDictionarable
     public event Action? GroupCameToRestEvent;
 
     public MovementStateType State => _state;
+
+    /// <summary>
+    /// The board steps taken in this match. The scene runs at a fixed step (the window takes its frames'
+    /// real time through <c>FixedSteps</c>), so a step is always 1/60 s of play; an input acts between two
+    /// steps and is recorded with the count of steps before it.
+    /// </summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Whether this match began here or came back with its seed, so that its inputs make a replay.</summary>
+    public bool HasMatch { get; private set; }
+
+    /// <summary>The seed of the match's generator.</summary>
+    public ulong MatchSeed { get; private set; }
+
+    /// <summary>What this match's merges scored (the game manager keeps the score the player sees).</summary>
+    public int MatchScore { get; private set; }
+
+    /// <summary>The highest cube type this match has had: dealt or made by a merge.</summary>
+    public int MatchHighestType { get; private set; }
+
+    /// <summary>
+    /// Whether the loop tells the game (score, sounds, analytics, the game-over window); a replay re-run
+    /// beside the game's own board tells nobody.
+    /// </summary>
+    public bool ReportsToGame => _reportsToGame;
+
+    /// <summary>Raised for every input of the player that reaches the board, and when play stands still or goes on.</summary>
+    public event Action<ReplayInput>? InputEvent;
+
+    /// <summary>Raised when a new match begins, with its seed.</summary>
+    public event Action<ulong>? MatchStartedEvent;
+
+    /// <summary>Raised when the match ends (a new group cannot be placed).</summary>
+    public event Action? GameOverEvent;
+
+    /// <summary>Raised for each merge, with the new cube's type.</summary>
+    public event Action<int>? MergedEvent;
 
 #pragma warning disable IDE1006 // established name of the hanging group
     /// <summary>The group hanging at the top of the board, if any (see <see cref="HasActualGroup"/>).</summary>
@@ -78,6 +119,29 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Scene wiring: what says that play stands still (none: it never does).</summary>
     public void SetFreezeSource(IBoardFreezeSource? source) => _freezeSource = source;
 
+    /// <summary>Scene wiring of a replay's re-run: the loop tells the game nothing (no score, sound, analytics or window).</summary>
+    public void RunAsSimulation() => _reportsToGame = false;
+
+    /// <summary>A match that came back from a saved game goes on counting where it stood.</summary>
+    public void RestoreMatch(ulong seed, int stepCount, int score, int highestType)
+    {
+        HasMatch = true;
+        MatchSeed = seed;
+        StepCount = stepCount;
+        MatchScore = score;
+        MatchHighestType = highestType;
+    }
+
+    /// <summary>A match whose beginning is not known (a saved game from before replays, or another device's): it makes no replay.</summary>
+    public void ForgetMatch()
+    {
+        HasMatch = false;
+        MatchSeed = 0;
+    }
+
+    /// <summary>Records an input that the board does not see itself (the match coming back from a saved game).</summary>
+    public void RecordInput(ReplayInputKind kind) => InputEvent?.Invoke(new ReplayInput(StepCount, kind));
+
     /// <summary>Scene wiring: the play statistics that count merges and finished matches.</summary>
     public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
 
@@ -97,7 +161,8 @@ public sealed partial class Movement : Component, IDictionarable
 
         var origin = actualGroup!.Transform;
         var old = origin.Position;
-        origin.Position = old with { X = MathF.Round(newPositionX, MidpointRounding.ToEven) };
+        var column = MathF.Round(newPositionX, MidpointRounding.ToEven);
+        origin.Position = old with { X = column };
         var lastColumn = CubeArray.CubeMatrixLength0 - 1;
         foreach (var cube in actualGroup.Cubes)
         {
@@ -118,6 +183,12 @@ public sealed partial class Movement : Component, IDictionarable
             return false;
         }
 
+        // Only a slide that moved the group is an input: a drag repeats its column many times.
+        if (column != old.X)
+        {
+            InputEvent?.Invoke(new ReplayInput(StepCount, ReplayInputKind.Slide, (int)column));
+        }
+
         return true;
     }
 
@@ -129,6 +200,7 @@ public sealed partial class Movement : Component, IDictionarable
             return;
         }
 
+        InputEvent?.Invoke(new ReplayInput(StepCount, ReplayInputKind.Drop));
         _droppedCubes.AddRange(actualGroup!.Cubes);
         _droppedGroupSizes.Add(actualGroup.Cubes.Count);
         actualGroup.FreeCubes();
@@ -141,6 +213,7 @@ public sealed partial class Movement : Component, IDictionarable
     {
         if (HasActualGroup)
         {
+            InputEvent?.Invoke(new ReplayInput(StepCount, ReplayInputKind.TurnLeft));
             actualGroup!.Rotation.RotateLeft(true);
         }
     }
@@ -149,6 +222,7 @@ public sealed partial class Movement : Component, IDictionarable
     {
         if (HasActualGroup)
         {
+            InputEvent?.Invoke(new ReplayInput(StepCount, ReplayInputKind.TurnRight));
             actualGroup!.Rotation.RotateRight(true);
         }
     }
@@ -161,11 +235,25 @@ public sealed partial class Movement : Component, IDictionarable
         ReleaseGroup();
     }
 
-    public void StartAsNewGame()
+    /// <summary>A new match with a fresh seed.</summary>
+    public void StartAsNewGame() => StartAsNewGame(MatchSeeds.Draw());
+
+    /// <summary>
+    /// A new match whose draws come from <paramref name="seed"/>: waiting for its first group, the timers
+    /// full, no step taken yet.
+    /// </summary>
+    public void StartAsNewGame(ulong seed)
     {
         _state = MovementStateType.Waiting;
         _respawnTimer = _respawnTime;
         _logic2048Timer = _logic2048Time;
+        StepCount = 0;
+        MatchScore = 0;
+        MatchHighestType = 0;
+        MatchSeed = seed;
+        HasMatch = true;
+        GroupSpawner.Instance?.StartMatch(seed);
+        MatchStartedEvent?.Invoke(seed);
     }
 
     /// <summary>Frees any group still hanging, then spawns a new one in rotation 0 (or its 270° fallback) and tests it.</summary>
@@ -179,6 +267,11 @@ public sealed partial class Movement : Component, IDictionarable
         }
 
         actualGroup = spawner.spawnNext();
+        foreach (var cube in actualGroup.Cubes)
+        {
+            MatchHighestType = Math.Max(MatchHighestType, cube.CubeType);
+        }
+
         actualGroup.Rotation.ResetRotation();
         _state = MovementStateType.Waiting;
         CheckForGameOver();
@@ -193,6 +286,12 @@ public sealed partial class Movement : Component, IDictionarable
         }
 
         _state = MovementStateType.GameOver;
+        GameOverEvent?.Invoke();
+        if (!_reportsToGame)
+        {
+            return;
+        }
+
         Required.Of(GameManager.Instance, nameof(Movement))?.SyncScoreToLeaderBoard();
         Required.Of(_statistics, nameof(Movement))?.RecordGameOver();
         Required.Of(MainMenu.Instance, nameof(Movement))?.ShowGameOverWindow();
@@ -332,10 +431,22 @@ public sealed partial class Movement : Component, IDictionarable
     protected override void Update()
     {
         // Frozen, the timers keep what they had left, so play resumes exactly where it stood.
-        if (_state == MovementStateType.GameOver || IsFrozen)
+        var frozen = IsFrozen;
+        if (frozen != _wasFrozen)
+        {
+            _wasFrozen = frozen;
+            if (_state != MovementStateType.GameOver)
+            {
+                InputEvent?.Invoke(new ReplayInput(StepCount, frozen ? ReplayInputKind.Pause : ReplayInputKind.Resume));
+            }
+        }
+
+        if (_state == MovementStateType.GameOver || frozen)
         {
             return;
         }
+
+        StepCount++;
 
         var deltaTime = Clock.DeltaTime;
         MoveCubes();
