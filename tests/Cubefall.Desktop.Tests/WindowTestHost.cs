@@ -136,7 +136,8 @@ public sealed class WindowTestHost : IDisposable
         catch (DisplayLostException) when (!retried)
         {
             // A virtual screen that let a probe in and then refused the game (seen when many start at the
-            // same moment): the test starts once more on a fresh one.
+            // same moment, and when another run's server still answered on the same display number): the
+            // test starts once more on a fresh one.
             host.Dispose();
             return Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven, environment, retried: true);
         }
@@ -579,7 +580,8 @@ public sealed class WindowTestHost : IDisposable
             {
                 _process.WaitForExit();
                 var message = $"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}";
-                throw _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY ? new DisplayLostException(message) : new InvalidOperationException(message);
+                var lost = _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY || Output.Contains("Failed to open display", StringComparison.Ordinal);
+                throw lost ? new DisplayLostException(message) : new InvalidOperationException(message);
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.
