@@ -38,7 +38,10 @@ for my $key (sort keys %$target) {
     my @files = map { m{([^/]+)$} ? $1 : $_ } map { keys %{ $entry->{$_} // {} } } qw(runtime native);
     next unless @files;
     my $type = $libraries->{$key}{type} // "";
-    push @files, $program if $type eq "runtimepack" && $name =~ /^runtimepack\.Microsoft\.NETCore\.App\.Runtime/;
+    # The .NET program starter: bin/Cubefall.Desktop, or on Windows Cubefall.exe at the top of the folder.
+    if ($type eq "runtimepack" && $name =~ /^runtimepack\.Microsoft\.NETCore\.App\.Runtime/) {
+        push @files, $target_name =~ m{/win-} ? "../Cubefall.exe" : $program;
+    }
     push @sections, { name => $name, version => $version, type => $type, files => [sort @files] };
 }
 

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Cubefall.Bench;
 
 /// <summary>
-/// Replays of a ten-minute match of the built-in player (36,000 steps): verifying it (a headless re-run
+/// Replays of a ten-minute match of the built-in player (36,000 steps, the player acting every 0.45 s): verifying it (a headless re-run
 /// to its end, what <c>--verify-replay</c> and the server do), building the viewer's timeline (every step
 /// kept, after which the viewer seeks anywhere by looking a frame up), reading the file, and a seek as the
 /// viewer makes it once the timeline is built. Goals: verify under 0.5 s, seek under 0.3 s.
@@ -20,7 +20,8 @@ public class ReplayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _replay = AutoPlayedReplay.PlayLasting(1, TEN_MINUTES);
+        // A deliberate player (an action every 0.45 s) lasts longer than a hasty one; its busy board is the cost that matters.
+        _replay = AutoPlayedReplay.PlayLasting(1, TEN_MINUTES, tries: 40, actionDelay: 0.45f);
         if (_replay.Result!.Value.Steps < TEN_MINUTES)
         {
             throw new InvalidOperationException($"No match of the built-in player lasted ten minutes (longest {_replay.Result.Value.Steps} steps).");

@@ -84,4 +84,23 @@ public sealed class ReplayWindowTests : IDisposable
         var (exit, output) = Verify(file);
         Assert.True(exit == 0, $"exit {exit}:\n{output}");
     }
+
+    public static TheoryData<string> ViewerLanguages() => ["en", "ar", "hi"];
+
+    /// <summary>
+    /// The viewer opened with --replay on a short match it plays to the end (then it holds still): the
+    /// board, the score, the time, the bar and the four buttons, in English, Arabic (mirrored) and Hindi.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(ViewerLanguages))]
+    public void The_replay_viewer_looks_as_its_reference(string lang)
+    {
+        var file = Path.Combine(_root, "short.cfr");
+        File.WriteAllBytes(file, ReplayCodec.Write(AutoPlayedReplay.Play(seed: 42, steps: 5 * 60)));
+        using var game = WindowTestHost.Start("replay-viewer-" + lang, pressPlay: false, "--lang", lang, "--replay", file);
+        game.MoveMouse(1, 1);
+        game.WaitUntilSettled("viewer");
+        var failure = ReferencePictures.Compare($"replay-{lang}", game.Screenshot("viewer"), game.ShotDir);
+        Assert.True(failure is null, failure);
+    }
 }

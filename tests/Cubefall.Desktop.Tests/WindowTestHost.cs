@@ -714,7 +714,9 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(string size = TALL)
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" })
+        // Without -noreset the server resets when its last client leaves (the probe below), and a game
+        // that connects during that reset is turned away ("Failed to open display").
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }

@@ -74,14 +74,16 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
 
         // The falling group may stand a little apart (the frames' real times differ, and the built-in player
         // acts on time); the interface does not move, so its labels and buttons may differ only by the
-        // rasterisation of their edges.
+        // rasterisation of the glyphs' edges (here 1 to 1.5 % of those regions' pixels; another font or
+        // unshaped text changes most of the text's pixels).
         var whole = SKRectI.Create(0, 0, linux.Width, linux.Height);
         // The score bar right of the next group's preview (the preview changes once the player drops a group).
         var topBar = SKRectI.Create(linux.Width * 30 / 100, 0, linux.Width * 70 / 100, linux.Height * 11 / 100);
-        var buttons = SKRectI.Create(0, linux.Height * 78 / 100, linux.Width, linux.Height * 15 / 100);
+        // The three buttons below the board (the landing hints above them come and go with the time).
+        var buttons = SKRectI.Create(0, linux.Height * 88 / 100, linux.Width, linux.Height * 12 / 100);
         Assert.True(Pictures.ChangedShare(linux, windows, whole) < 0.04, $"the pictures differ in {Pictures.ChangedShare(linux, windows, whole):P1} of the pixels (kept in {wine.ShotDir})");
-        Assert.True(Pictures.ChangedShare(linux, windows, topBar) < 0.01, $"the score bar differs in {Pictures.ChangedShare(linux, windows, topBar):P1} of its pixels (kept in {wine.ShotDir})");
-        Assert.True(Pictures.ChangedShare(linux, windows, buttons) < 0.01, $"the buttons differ in {Pictures.ChangedShare(linux, windows, buttons):P1} of their pixels (kept in {wine.ShotDir})");
+        Assert.True(Pictures.ChangedShare(linux, windows, topBar) < 0.03, $"the score bar differs in {Pictures.ChangedShare(linux, windows, topBar):P1} of its pixels (kept in {wine.ShotDir})");
+        Assert.True(Pictures.ChangedShare(linux, windows, buttons) < 0.03, $"the buttons differ in {Pictures.ChangedShare(linux, windows, buttons):P1} of their pixels (kept in {wine.ShotDir})");
     }
 
     [WineFact]

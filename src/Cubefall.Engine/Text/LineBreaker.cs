@@ -12,9 +12,10 @@ public enum LineBreakClass : byte
 /// Line_Break property of every code point (<see cref="LineBreakTable"/>, generated from the Unicode
 /// character database): between words, never before closing punctuation such as "，" or "。", never
 /// inside a cluster of a letter and its combining marks (a Devanagari consonant with its vowel signs),
-/// and between two ideographs. The rules are the standard ones in their order, with the tailoring the
+/// and between two ideographs. The rules are the standard ones in their order, with the tailorings the
 /// standard allows for South-East Asian scripts (their words need a dictionary; here they count as
-/// letters) and without the pictographic-emoji exception of its last rules.
+/// letters) and for Korean (words, not syllables), and without the pictographic-emoji exception of its
+/// last rules.
 /// </summary>
 public static class LineBreaker
 {
@@ -94,9 +95,12 @@ public static class LineBreaker
 
     // Classes the standard resolves before the rules: ambiguous, surrogate and unknown ones are letters,
     // South-East Asian ones letters too (without a dictionary), conditional Japanese starters non-starters.
+    // Korean is set the way its readers expect on screen: words break at spaces, not between syllables,
+    // so its syllables and jamo count as letters (a tailoring the standard allows).
     private static LineBreakClass Resolve(LineBreakClass c) => c switch
     {
         LineBreakClass.AI or LineBreakClass.SG or LineBreakClass.XX or LineBreakClass.SA => LineBreakClass.AL,
+        LineBreakClass.H2 or LineBreakClass.H3 or LineBreakClass.JL or LineBreakClass.JV or LineBreakClass.JT => LineBreakClass.AL,
         LineBreakClass.CJ => LineBreakClass.NS,
         _ => c,
     };
@@ -177,17 +181,6 @@ public static class LineBreaker
             || (prev is LineBreakClass.CL or LineBreakClass.CP or LineBreakClass.NU && cur is LineBreakClass.PO or LineBreakClass.PR)
             || (prev is LineBreakClass.PO or LineBreakClass.PR && cur is LineBreakClass.OP or LineBreakClass.NU)
             || (prev is LineBreakClass.HY or LineBreakClass.IS or LineBreakClass.NU or LineBreakClass.SY && cur == LineBreakClass.NU))
-        {
-            return false;
-        }
-
-        // Korean syllable blocks.
-        var hangul = cur is LineBreakClass.JL or LineBreakClass.JV or LineBreakClass.JT or LineBreakClass.H2 or LineBreakClass.H3;
-        if ((prev == LineBreakClass.JL && cur is LineBreakClass.JL or LineBreakClass.JV or LineBreakClass.H2 or LineBreakClass.H3)
-            || (prev is LineBreakClass.JV or LineBreakClass.H2 && cur is LineBreakClass.JV or LineBreakClass.JT)
-            || (prev is LineBreakClass.JT or LineBreakClass.H3 && cur == LineBreakClass.JT)
-            || (prev is LineBreakClass.JL or LineBreakClass.JV or LineBreakClass.JT or LineBreakClass.H2 or LineBreakClass.H3 && cur == LineBreakClass.PO)
-            || (prev == LineBreakClass.PR && hangul))
         {
             return false;
         }

@@ -27,6 +27,18 @@ public static class SaveCheck
         new("cubes", Kind.Table, 0, 0),
         new("movement", Kind.Table, 0, 0),
         new(GameManager.NEXT_GROUP_KEY, Kind.Table, 0, 0),
+        new(MatchRecorder.SAVE_KEY, Kind.Table, 0, 0),
+    ];
+
+    // The match's seed and generator state, its steps, score, highest cube and inputs so far.
+    private static readonly Field[] _matchFields =
+    [
+        new("seed", Kind.Hex64, 0, 0),
+        new("rng", Kind.Hex64, 0, 0),
+        new("step", Kind.Whole, 0, int.MaxValue),
+        new("score", Kind.Whole, 0, int.MaxValue),
+        new("highest", Kind.Whole, 0, HIGHEST_CUBE_TYPE),
+        new("inputs", Kind.Whole, 0, int.MaxValue),
     ];
 
     private static readonly Field[] _statisticsFields =
@@ -63,6 +75,9 @@ public static class SaveCheck
         /// <summary>A text of whole numbers in [Min, Max] separated by commas (may be empty).</summary>
         Scores,
 
+        /// <summary>A 64-bit number as sixteen hexadecimal digits.</summary>
+        Hex64,
+
         /// <summary>A nested dictionary.</summary>
         Table,
     }
@@ -83,7 +98,8 @@ public static class SaveCheck
             ?? FindFieldFault(data.GetTable(PlayStatistics.SAVE_KEY), _statisticsFields, PlayStatistics.SAVE_KEY + ".")
             ?? FindCubesFault(data.GetTable("cubes"))
             ?? FindMovementFault(data.GetTable("movement"), templateCount)
-            ?? FindNextGroupFault(data.GetTable(GameManager.NEXT_GROUP_KEY), templateCount);
+            ?? FindNextGroupFault(data.GetTable(GameManager.NEXT_GROUP_KEY), templateCount)
+            ?? FindFieldFault(data.GetTable(MatchRecorder.SAVE_KEY), _matchFields, MatchRecorder.SAVE_KEY + ".");
     }
 
     /// <summary>
@@ -284,6 +300,8 @@ public static class SaveCheck
                 }
 
                 return null;
+            case Kind.Hex64:
+                return value is string hex && MatchRecorder.TryHex(hex, out _) ? null : "is " + Describe(value) + ", not sixteen hexadecimal digits";
             default:
                 return value is IDictionary<string, object?> ? null : "is " + Describe(value) + ", not a table";
         }

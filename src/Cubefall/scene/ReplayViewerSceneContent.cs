@@ -74,7 +74,7 @@ public static class ReplayViewerSceneContent
             ui.Mirror(button.SceneObject.GetComponent<RectTransform>()!);
         }
 
-        var playLabel = c.ReplayPlay.SceneObject.GetComponentInChildren<LocalizedText>()!;
+        var playLabel = c.ReplayPlay.SceneObject.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
         var window = root.SceneObject.GetComponent<ReplayViewerWindow>()!;
         window.Setup(boardView, c.ReplayProgress, c.ReplayScore, c.ReplayTime, speedText, playLabel, unreadable, c.ReplayPlay, c.ReplayNextGroup, c.ReplaySpeed, c.ReplayClose);
         return window;

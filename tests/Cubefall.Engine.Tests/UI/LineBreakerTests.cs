@@ -13,7 +13,8 @@ public class LineBreakerTests
     [InlineData("ちょっ|と|待っ|て")]
     [InlineData("नया |खेल |शुरू |करें।")]
     [InlineData("उच्च |कंट्रास्ट")]
-    [InlineData("새 |게|임")]
+    [InlineData("새 |게임")]
+    [InlineData("네 |개의 |큐브 |묶음이 |(대각선 |포함) |4개의")]
     [InlineData("لعبة |جديدة")]
     [InlineData("Yeni |oyun")]
     public void Lines_may_end_only_where_the_unicode_line_breaking_rules_allow(string marked)

@@ -100,6 +100,27 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void At_the_end_of_the_replay_the_viewer_stops_and_offers_to_play_again()
+    {
+        using var t = new UiGameScene();
+        var viewer = t.Ui.ReplayViewer;
+        var replay = AutoPlayedReplay.Play(seed: 42, steps: 5 * 60);
+        viewer.Open(replay);
+        Complete(viewer.Timeline!);
+        t.Tick(6 * 60);
+
+        Assert.Equal(replay.Result!.Value.Steps, viewer.Step);
+        Assert.False(viewer.IsPlaying, "the viewer stops at the end");
+        var label = t.Controls.ReplayPlay.SceneObject.GetComponentInChildren<LocalizedText>()!;
+        Assert.Equal(TermKeys.Replay.PLAY, label.Term);
+
+        t.Tap(t.Controls.ReplayPlay);
+        t.Tick(2);
+        Assert.True(viewer.IsPlaying);
+        Assert.InRange(viewer.Step, 1, 3);
+    }
+
+    [Fact]
     public void The_viewer_says_so_when_a_file_cannot_be_read()
     {
         using var t = new UiGameScene();
