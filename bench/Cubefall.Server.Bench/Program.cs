@@ -8,6 +8,7 @@ using System.Text.Json;
 using Cubefall.Server;
 using Cubefall.Server.Verification;
 using Cubefall.Server.Bench;
+using Cubefall.Server.Tests;
 
 // The online services under load: simulated players against a real server on 127.0.0.1, then the
 // board's reads with a million scores stored. Prints the figures as Markdown.
@@ -43,39 +44,62 @@ using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = concurren
 using var http = new HttpClient(handler) { BaseAddress = new Uri(server.BaseUrl) };
 var kind = db.Split(':')[0];
 
-// Replays are made by the game's rules for each seed the server hands out, before the clock starts
-// for that request: the load is the server's, not the player's simulation.
-var replays = new ReplayMaker();
-
 var latencies = new Latencies();
-var clock = Stopwatch.StartNew();
-using var gate = new SemaphoreSlim(concurrency);
-await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
-{
-    await gate.WaitAsync();
-    try
-    {
-        await PlayAsync(p);
-    }
-    finally
-    {
-        gate.Release();
-    }
-}));
-var playTime = clock.Elapsed;
 
-async Task PlayAsync(int p)
+// First every player makes an account and asks for its matches; then the replays of those matches
+// are played with the game's rules (not timed: that is the players' work, not the server's); then
+// every player sends its results, reads the board and writes its save from two devices.
+var accounts = new AuthenticationHeaderValue[players];
+var tickets = new (string Match, ulong Seed)[players, matches];
+var clock = Stopwatch.StartNew();
+await ForEachPlayerAsync(async p =>
 {
     var made = await latencies.TimeAsync("POST /v1/accounts", () => http.PostAsJsonAsync("/v1/accounts", new { name = "Load " + p }), r => (int)r.StatusCode);
     var account = await made.Content.ReadFromJsonAsync<JsonElement>();
-    var auth = new AuthenticationHeaderValue("Bearer", account.GetProperty("token").GetString());
+    accounts[p] = new AuthenticationHeaderValue("Bearer", account.GetProperty("token").GetString());
     for (var m = 0; m < matches; m++)
     {
-        var match = await (await latencies.TimeAsync("POST /v1/matches", () => Send(HttpMethod.Post, "/v1/matches", auth), r => (int)r.StatusCode))
+        var match = await (await latencies.TimeAsync("POST /v1/matches", () => Send(HttpMethod.Post, "/v1/matches", accounts[p]), r => (int)r.StatusCode))
             .Content.ReadFromJsonAsync<JsonElement>();
-        var replay = replays.ForSeed(match.GetProperty("seed").GetUInt64(), p * 31 + m);
+        tickets[p, m] = (match.GetProperty("matchId").GetString()!, match.GetProperty("seed").GetUInt64());
+    }
+});
+var firstPhase = clock.Elapsed;
+
+var playClock = Stopwatch.StartNew();
+var replays = new byte[players, matches][];
+Parallel.For(0, players * matches, i => replays[i / matches, i % matches] = ReplayMaker.Bytes(tickets[i / matches, i % matches].Seed, i));
+var playTime = playClock.Elapsed;
+var replayBytes = replays.Cast<byte[]>().Select(r => r.Length).Order().ToArray();
+
+clock.Restart();
+await ForEachPlayerAsync(PlayAsync);
+var secondPhase = clock.Elapsed;
+
+async Task ForEachPlayerAsync(Func<int, Task> work)
+{
+    using var gate = new SemaphoreSlim(concurrency);
+    await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+    {
+        await gate.WaitAsync();
+        try
+        {
+            await work(p);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }));
+}
+
+async Task PlayAsync(int p)
+{
+    var auth = accounts[p];
+    for (var m = 0; m < matches; m++)
+    {
         await latencies.TimeAsync("POST /v1/matches/{id}/result",
-            () => Send(HttpMethod.Post, $"/v1/matches/{match.GetProperty("matchId").GetString()}/result", auth, new ByteArrayContent(replay)), r => (int)r.StatusCode);
+            () => Send(HttpMethod.Post, $"/v1/matches/{tickets[p, m].Match}/result", auth, new ByteArrayContent(replays[p, m])), r => (int)r.StatusCode);
     }
 
     await latencies.TimeAsync("GET /v1/leaderboards/best?top=100", () => http.GetAsync("/v1/leaderboards/best?top=100"), r => (int)r.StatusCode);
@@ -108,7 +132,9 @@ Task<HttpResponseMessage> Send(HttpMethod method, string path, AuthenticationHea
 
 var output = new StringBuilder();
 output.AppendLine(CultureInfo.InvariantCulture, $"#### {kind}: {players} players, {matches} matches each, {concurrency} at a time");
-output.AppendLine().Append(latencies.Table(playTime));
+output.AppendLine().AppendLine(CultureInfo.InvariantCulture,
+    $"The {players * matches} replays (played with the game's rules on the server's seeds in {playTime.TotalSeconds:0.0} s, not timed below) are {replayBytes[replayBytes.Length / 2]} bytes at the median, {replayBytes[^1]} at most.");
+output.AppendLine().Append(latencies.Table(firstPhase + secondPhase));
 
 if (board > 0)
 {

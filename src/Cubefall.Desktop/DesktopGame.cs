@@ -13,6 +13,9 @@ public static class DesktopGame
     public const int EXIT_NO_DISPLAY = 3;
     public const int EXIT_DATA_FOLDER = 4;
 
+    /// <summary>A headless run's results did not all reach the online game services (or they never answered).</summary>
+    public const int EXIT_ONLINE = 5;
+
     /// <summary>The window's title: the game and its version, so a player's report names the build.</summary>
     public static string WindowTitle => $"Cubefall {GameVersion.Text}";
 

@@ -89,6 +89,14 @@ public static class HeadlessRun
         // Nobody reads the windows of a headless run (game over, the rate prompt): play never stands still for them.
         game.Board.Movement.SetFreezeSource(null);
 
+        // With online game services every counted match is played on a seed the server handed out.
+        var online = host.OnlineServices is { } client ? OnlineRun.Begin(scene, client, game.GameManager) : null;
+        if (online is { Ready: false })
+        {
+            ConsoleLog.LogError($"Headless: the online game services at {host.OnlineServices!.ServerUrl} did not answer; no match was played.");
+            return DesktopGame.EXIT_ONLINE;
+        }
+
         var frameLimit = options.Frames > 0 ? options.Frames : options.Matches > 0 ? int.MaxValue : DEFAULT_FRAMES;
         var memoryAtStart = GC.GetTotalMemory(forceFullCollection: true);
 
@@ -115,6 +123,7 @@ public static class HeadlessRun
 
             highest = Math.Max(highest, game.GameManager.MaxCubeType);
             game.Ui.UIManager.HideActivePopup();
+            online?.WaitForTicket();
             game.GameManager.RestartGame();
             ends.Add((frames, clock.Elapsed));
             var matchesSoFar = ends.Count - 1;
@@ -128,6 +137,7 @@ public static class HeadlessRun
 
         clock.Stop();
         var matches = ends.Count - 1;
+        var onlineExit = online?.Finish(scene, matches);
         highest = Math.Max(highest, game.GameManager.MaxCubeType);
         var memoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);

@@ -91,10 +91,9 @@ public sealed class WindowReferenceTests
         using var game = WindowTestHost.Start($"ui-{window}-{lang}", pressPlay: false, "--lang", lang, "--open", window);
         game.MoveMouse(1, 1);
 
-        // The rate window's close button shows after its 3-second delay.
-        Thread.Sleep(window == "rate" ? 3500 : 900);
-
-        var failure = ReferencePictures.Compare($"{window}-{lang}", game.Screenshot(window), game.ShotDir);
+        // The window's opening animation ends, and the rate window's close button shows after its 3-second
+        // delay: the picture is compared again until it matches or 8 s have passed.
+        var failure = ReferencePictures.CompareWhenShown($"{window}-{lang}", game, window, seconds: 8);
         Assert.True(failure is null, failure);
     }
 }

@@ -5,25 +5,11 @@ namespace Cubefall.Desktop.Tests;
 /// <summary>A player's match survives closing the game: the second run shows the same scores and board.</summary>
 public sealed class PersistenceWindowTests
 {
-    /// <summary>A screenshot once two in a row agree (falling cubes and merges have settled).</summary>
-    private static SKBitmap Settled(WindowTestHost game, string name, SKRectI region)
+    /// <summary>A screenshot once the picture holds still (falling cubes, merges and window animations have settled).</summary>
+    private static SKBitmap Settled(WindowTestHost game, string name)
     {
-        var previous = game.Screenshot(name);
-        for (var i = 0; i < 30; i++)
-        {
-            Thread.Sleep(500);
-            var next = game.Screenshot(name);
-            if (Pictures.ChangedShare(previous, next, region) < 0.001)
-            {
-                previous.Dispose();
-                return next;
-            }
-
-            previous.Dispose();
-            previous = next;
-        }
-
-        return previous;
+        game.WaitUntilSettled(name);
+        return game.Screenshot(name);
     }
 
     [WindowFact]
@@ -37,28 +23,21 @@ public sealed class PersistenceWindowTests
             board = Pictures.Rows(first.Width, first.Height, 0, 11);
             whole = SKRectI.Create(0, 0, first.Width, first.Height);
             emptyBoard = first.Screenshot("1-empty");
-            for (var drop = 0; drop < 4; drop++)
-            {
-                first.Key("space");
-                Thread.Sleep(1400);
-            }
-
-            boardBefore = Settled(first, "2-board", whole);
+            first.DropGroups(4);
+            boardBefore = Settled(first, "2-board");
 
             // Back to the menu through the pause window: that also brings the best score up to date.
             first.TapAt(UiLayout.GamePause);
-            Thread.Sleep(700);
+            first.WaitUntilSettled("2-pause");
             first.TapAt(UiLayout.PauseMainMenu);
-            Thread.Sleep(700);
-            menuBefore = Settled(first, "3-menu", whole);
+            menuBefore = Settled(first, "3-menu");
             Assert.Equal(0, first.CloseGracefully());
         }
 
         using var second = WindowTestHost.Start("persistence-2", dataDir, pressPlay: false);
-        var menuAfter = Settled(second, "4-menu", whole);
+        var menuAfter = Settled(second, "4-menu");
         second.TapAt(UiLayout.MenuPlay);
-        Thread.Sleep(700);
-        var boardAfter = Settled(second, "5-board", whole);
+        var boardAfter = Settled(second, "5-board");
 
         Assert.True(Pictures.ChangedShare(emptyBoard, boardBefore, board) > 0.03, "the dropped groups should stand on the board");
         var menuChange = Pictures.ChangedShare(menuBefore, menuAfter, whole);

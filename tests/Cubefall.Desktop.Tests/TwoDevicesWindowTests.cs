@@ -11,6 +11,7 @@ namespace Cubefall.Desktop.Tests;
 /// </summary>
 public sealed partial class TwoDevicesWindowTests
 {
+
     [GeneratedRegex(@"Final score: (\d+) \(best (\d+)\)")]
     private static partial Regex FinalScore();
 
@@ -57,18 +58,12 @@ public sealed partial class TwoDevicesWindowTests
     private static void WaitForOutput(WindowTestHost game, string line, int count = 1) => game.WaitForOutput(line, count, seconds: 10);
 
     /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
-    private static void Drop(WindowTestHost game, int groups)
-    {
-        for (var i = 0; i < groups; i++)
-        {
-            game.Key("space");
-            Thread.Sleep(450);
-        }
+    private static void Drop(WindowTestHost game, int groups) => game.DropGroups(groups);
 
-        Thread.Sleep(3000);
-    }
-
-    /// <summary>The app goes to the background and comes back; the pause window that the time away opened is closed.</summary>
+    /// <summary>
+    /// The app goes to the background and comes back (it logs neither, so the time away is a fixed 0.6 s of
+    /// frames); the pause window that the time away opened is closed.
+    /// </summary>
     private static void AwayAndBack(WindowTestHost game)
     {
         game.FocusNothing();
@@ -81,7 +76,7 @@ public sealed partial class TwoDevicesWindowTests
     [WindowFact]
     public void A_game_quit_in_one_process_is_continued_in_the_other_and_the_first_continues_what_the_second_played()
     {
-        var cloud = Path.Combine(Path.GetTempPath(), "cubefall-window-tests", "quit-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var cloud = TestFolders.New("quit-cloud");
         var dataA = WindowTestHost.NewDataDir("quit-a");
         var dataB = WindowTestHost.NewDataDir("quit-b");
 
@@ -89,7 +84,7 @@ public sealed partial class TwoDevicesWindowTests
         int scoreA;
         using (var a = WindowTestHost.Start("quit-a", dataA, pressPlay: true, "--cloud-dir", cloud))
         {
-            Drop(a, 16);
+            Drop(a, 9);
             Assert.Equal(0, a.CloseGracefully());
             scoreA = Final(a.Output).Score;
             Assert.Contains("SaveToCloud. The cloud copy was written on quit", a.Output, StringComparison.Ordinal);
@@ -104,11 +99,10 @@ public sealed partial class TwoDevicesWindowTests
         {
             WaitForOutput(b, "Finish load game from Cloud. Result: True");
             b.MoveMouse(1, 1);
-            Thread.Sleep(300);
-            b.Screenshot("b-continues-a").Dispose();
+            b.WaitUntilSettled("b-continues-a");
             b.TapAt(UiLayout.MenuPlay);
-            Thread.Sleep(600);
-            Drop(b, 10);
+            b.WaitUntilSettled("b-playing");
+            Drop(b, 6);
             Assert.Equal(0, b.CloseWithSignal("INT"));
             scoreB = Final(b.Output).Score;
         }
@@ -142,7 +136,7 @@ public sealed partial class TwoDevicesWindowTests
 
         // A plays longer and goes to the background and back: its game goes to the cloud.
         using var a = WindowTestHost.Start("device-a", dataA, pressPlay: true, "--cloud-dir", cloud);
-        Drop(a, 24);
+        Drop(a, 9);
         AwayAndBack(a);
         // (Its sign-in wrote the first copy, with the game it started with.)
         var sentByA = WaitForCloud(cloud, r => r.SaveCounter >= 2, "A's resume should send its game", a);
@@ -152,13 +146,12 @@ public sealed partial class TwoDevicesWindowTests
         using var b = WindowTestHost.Start("device-b", dataB, pressPlay: false, "--cloud-dir", cloud);
         WaitForOutput(b, "Finish load game from Cloud. Result: True");
         b.MoveMouse(1, 1);
-        Thread.Sleep(300);
-        b.Screenshot("b-with-a-s-game").Dispose();
+        b.WaitUntilSettled("b-with-a-s-game");
 
         // B plays on from there and sends its longer game when it comes back from the background.
         b.TapAt(UiLayout.MenuPlay);
-        Thread.Sleep(600);
-        Drop(b, 14);
+        b.WaitUntilSettled("b-playing");
+        Drop(b, 6);
         AwayAndBack(b);
         var sentByB = WaitForCloud(cloud, r => r.Score > sentByA.Score, $"B's resume should send the game it played further from A's {sentByA.Score}", b);
 

@@ -57,10 +57,10 @@ public sealed class UiWindowTests
             "the settings window should replace the pause window");
 
         game.TapAt(UiLayout.SettingsLanguage);
-        Thread.Sleep(500);
+        game.WaitUntilSettled("4-language-list");
         var deutsch = UiLayout.SettingsLanguage + UiLayout.LanguageEntryOffset - new Vector2(0f, 2 * UiLayout.LANGUAGE_ENTRY_STEP);
         game.TapAt(deutsch);
-        Thread.Sleep(600);
+        game.WaitUntilSettled("5-german");
         var german = game.Screenshot("5-german");
         var title = UiLayout.SettingsPanel + new Vector2(0f, (UiLayout.SETTINGS_PANEL_HEIGHT / 2f) - 24f - 26f);
         Assert.True(Changed(settings, german, game, title, new Vector2(380f, 44f)) > 0.02, "the settings title should change language");
@@ -86,24 +86,20 @@ public sealed class UiWindowTests
         game.MoveMouse(1, 1);
         var failures = new List<string?>();
         var menu = WaitFor(game, "menu", s => IsOrange(At(s, game, _menuPlay)), "the menu should show");
-        Thread.Sleep(400);
-        failures.Add(ReferencePictures.Compare($"menu-{lang}", game.Screenshot("menu"), game.ShotDir));
+        failures.Add(ReferencePictures.CompareWhenShown($"menu-{lang}", game, "menu", seconds: 3));
         menu.Dispose();
 
         game.TapAt(UiLayout.MenuPlay);
         game.MoveMouse(1, 1);
-        Thread.Sleep(1200);
-        failures.Add(ReferencePictures.Compare($"game-{lang}", game.Screenshot("game"), game.ShotDir));
+        failures.Add(ReferencePictures.CompareWhenShown($"game-{lang}", game, "game", seconds: 4));
 
         game.TapAt(UiLayout.GamePause);
         game.MoveMouse(1, 1);
-        Thread.Sleep(800);
-        failures.Add(ReferencePictures.Compare($"pause-{lang}", game.Screenshot("pause"), game.ShotDir));
+        failures.Add(ReferencePictures.CompareWhenShown($"pause-{lang}", game, "pause", seconds: 3));
 
         game.TapAt(UiLayout.PauseSettings);
         game.MoveMouse(1, 1);
-        Thread.Sleep(800);
-        failures.Add(ReferencePictures.Compare($"settings-{lang}", game.Screenshot("settings"), game.ShotDir));
+        failures.Add(ReferencePictures.CompareWhenShown($"settings-{lang}", game, "settings", seconds: 3));
 
         var problems = failures.OfType<string>().ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -136,7 +136,8 @@ public sealed class WindowTestHost : IDisposable
         catch (DisplayLostException) when (!retried)
         {
             // A virtual screen that let a probe in and then refused the game (seen when many start at the
-            // same moment): the test starts once more on a fresh one.
+            // same moment, and when another run's server still answered on the same display number): the
+            // test starts once more on a fresh one.
             host.Dispose();
             return Start(name, dataDir, pressPlay, args, keepShots, screenSize, consentGiven, environment, retried: true);
         }
@@ -275,6 +276,41 @@ public sealed class WindowTestHost : IDisposable
 
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>
+    /// Drops <paramref name="groups"/> groups with the drop key, spread over the columns (each slid by the
+    /// arrow keys first, so the stack does not reach the top), each once the one before has come to rest
+    /// (the game logs "Group came to rest"; a press while no group hangs does nothing, so the key is pressed
+    /// again until the next one lands), then waits for the board's merges to end (a still picture).
+    /// </summary>
+    public void DropGroups(int groups)
+    {
+        const string REST = "Group came to rest";
+        int[] slides = [0, -2, 2, -1, 1, -3, 3];
+        for (var i = 0; i < groups; i++)
+        {
+            var target = OutputCount(REST) + 1;
+            var slide = slides[i % slides.Length];
+            for (var step = 0; step < Math.Abs(slide); step++)
+            {
+                Key(slide < 0 ? "Left" : "Right");
+            }
+
+            var deadline = Environment.TickCount64 + 15_000;
+            do
+            {
+                if (Environment.TickCount64 > deadline)
+                {
+                    Assert.Fail($"group {i + 1} of {groups} did not come to rest within 15 s:\n{Output}");
+                }
+
+                Key("space");
+            }
+            while (!WaitUntil(() => OutputCount(REST) >= target, 0.4));
+        }
+
+        WaitUntilSettled("dropped");
     }
 
     /// <summary>Waits until <paramref name="path"/> exists and <paramref name="holds"/> holds for its text (a file the game writes); false when it never did.</summary>
@@ -544,7 +580,8 @@ public sealed class WindowTestHost : IDisposable
             {
                 _process.WaitForExit();
                 var message = $"The game ended before its window appeared (exit {_process.ExitCode}):\n{Output}";
-                throw _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY ? new DisplayLostException(message) : new InvalidOperationException(message);
+                var lost = _process.ExitCode == DesktopGame.EXIT_NO_DISPLAY || Output.Contains("Failed to open display", StringComparison.Ordinal);
+                throw lost ? new DisplayLostException(message) : new InvalidOperationException(message);
             }
 
             // Both criteria must hold (xdotool takes any one of them otherwise): with two games running, the name alone finds either.

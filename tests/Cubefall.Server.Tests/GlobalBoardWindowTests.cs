@@ -9,6 +9,7 @@ namespace Cubefall.Server.Tests;
 /// a real server on 127.0.0.1; the Global tab reads the board off the main thread and shows it when it
 /// arrives, and says so when the server cannot be reached.
 /// </summary>
+[Collection(GameSceneCollection.NAME)]
 public sealed class GlobalBoardWindowTests : IDisposable
 {
     private readonly HttpClient _http = new();
@@ -62,6 +63,7 @@ public sealed class GlobalBoardWindowTests : IDisposable
         tabs.ThisComputer.Click();
         Assert.False(window.ShowsGlobal);
         Assert.False(window.Rows[0].Root.ActiveSelf);
+        Scenes.Destroy(scene);
     }
 
     [Fact]
@@ -84,5 +86,6 @@ public sealed class GlobalBoardWindowTests : IDisposable
         TickUntil(scene, () => tabs.Status.Term == TermKeys.Leaderboard.OFFLINE);
         Assert.Equal(TermKeys.Leaderboard.OFFLINE, tabs.Status.Term);
         Assert.NotEqual(LocalizedText.MISSING_TEXT, tabs.Status.Text);
+        Scenes.Destroy(scene);
     }
 }

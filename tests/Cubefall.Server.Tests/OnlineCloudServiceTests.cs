@@ -4,6 +4,7 @@ using Nox.Game.NativeSocial;
 namespace Cubefall.Server.Tests;
 
 /// <summary>The cloud text through the online game services: two devices of one player against a real server.</summary>
+[Collection(GameSceneCollection.NAME)]
 public sealed class OnlineCloudServiceTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cubefall-online-cloud-").FullName;
@@ -85,6 +86,35 @@ public sealed class OnlineCloudServiceTests : IAsyncLifetime
         laptopPlayed = 300;
         Save(laptop.Online, laptop.Cloud, "laptop progress, played longer");
         Assert.Equal("laptop progress, played longer", Load(phone.Online, phone.Cloud));
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Android, true)]
+    [InlineData(PlatformKind.Ios, true)]
+    [InlineData(PlatformKind.Other, false)]
+    public void A_game_with_online_services_keeps_its_cloud_copy_on_the_server(PlatformKind platform, bool online)
+    {
+        // A player who accepted the consent prompt earlier: the game's start-up goes on to the social facade.
+        var store = new MemoryPreferencesStore();
+        store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
+        using var host = new HeadlessHost { Store = store, Platform = platform, OnlineServices = new OnlineGameServices(_http, _server.App.BaseUrl, _folder) };
+        var scene = new Scene { Host = host };
+        var game = GameSceneContent.Build(scene);
+        for (var i = 0; i < 1000 && !game.Social.NativeSocial.IsInitialized; i++)
+        {
+            scene.Tick(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        try
+        {
+            Assert.NotNull(game.Social.NativeSocial.CloudService);
+            Assert.Equal(online, game.Social.NativeSocial.CloudService is OnlineCloudService);
+        }
+        finally
+        {
+            Scenes.Destroy(scene);
+        }
     }
 
     [Fact]

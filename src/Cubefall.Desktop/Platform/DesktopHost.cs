@@ -53,6 +53,7 @@ public sealed class DesktopHost : PlatformHost
         if (options.GameServicesUrl is { } online)
         {
             OnlineServices = new OnlineGameServices(Http, online, DataFolder);
+            OnlinePlayerName = options.PlayerName;
         }
         if (options.ConsentGiven)
         {

@@ -78,6 +78,9 @@ public abstract class PlatformHost : IDisposable
     /// <summary>The online game services (accounts, verified scores, saves), when the run names a server; null plays locally only.</summary>
     public OnlineGameServices? OnlineServices { get; init; }
 
+    /// <summary>The name an online account is made with.</summary>
+    public string OnlinePlayerName { get; init; } = "Player";
+
     /// <summary>The game services when something has used them (the scene delivers their results each frame).</summary>
     internal LocalGameServices? GameServicesIfMade => _gameServices;
 

@@ -72,6 +72,12 @@ public static class GameSceneContent
         var recorder = scene.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
         recorder.Init(board.Movement, board.Spawner, new ReplayStore(scene.Host.Files, Path.Combine(scene.Host.DataFolder, "replays")));
         gameManager.SetMatchRecorder(recorder);
+
+        // With online game services, matches are played on the server's seeds and their replays sent there.
+        if (scene.Host.OnlineServices is { } onlineServices)
+        {
+            scene.CreateObject("OnlineMatches").AddComponent<OnlineMatches>().Init(onlineServices, board.Movement, recorder, scene.Host.OnlinePlayerName);
+        }
         var ui = UiSceneContent.Build(scene, package);
         var social = SocialSceneContent.Build(scene, ui, package);
         gameManager.SetSocial(social.CloudManager, social.NativeSocial);

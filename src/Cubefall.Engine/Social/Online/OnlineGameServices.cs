@@ -39,6 +39,35 @@ public sealed class OnlineGameServices
     /// <summary>How many results wait in the queue on disk.</summary>
     public int WaitingResults => Directory.Exists(_outbox) ? Directory.GetFiles(_outbox, "*.replay").Length : 0;
 
+    private int _pendingWork;
+
+    /// <summary>Requests under way that were started through <see cref="Run"/>.</summary>
+    public int PendingWork => Volatile.Read(ref _pendingWork);
+
+    /// <summary>How many results wait for the main thread.</summary>
+    public int PendingCallbacks => _callbacks.Count;
+
+    /// <summary>Runs <paramref name="work"/> off the main thread, counted in <see cref="PendingWork"/> until it ends; a failure is logged.</summary>
+    public void Run(Func<Task> work)
+    {
+        Interlocked.Increment(ref _pendingWork);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await work().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogError("[OnlineServices] A request failed: " + e.Message);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _pendingWork);
+            }
+        });
+    }
+
     /// <summary>Queues work for the main thread (from any thread); the scene runs it at the start of a later frame.</summary>
     public void Post(Action callback) => _callbacks.Enqueue(callback);
 

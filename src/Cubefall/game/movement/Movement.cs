@@ -235,8 +235,11 @@ public sealed partial class Movement : Component, IDictionarable
         ReleaseGroup();
     }
 
-    /// <summary>A new match with a fresh seed.</summary>
-    public void StartAsNewGame() => StartAsNewGame(MatchSeeds.Draw());
+    /// <summary>Where a new match's seed comes from when something hands them out (the online game services); null or no answer draws one.</summary>
+    public Func<ulong?>? SeedSource { get; set; }
+
+    /// <summary>A new match with a fresh seed: the seed source's when it has one, else a drawn one.</summary>
+    public void StartAsNewGame() => StartAsNewGame(SeedSource?.Invoke() ?? MatchSeeds.Draw());
 
     /// <summary>
     /// A new match whose draws come from <paramref name="seed"/>: waiting for its first group, the timers

@@ -178,10 +178,12 @@ public class NativeSocialManager : Component
         }
 
         var client = Scene.Host.GameServices;
+        var online = Scene.Host.OnlineServices;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             client.DeliverCallbacks();
+            online?.DeliverCallbacks();
             if (isDone())
             {
                 return true;
@@ -195,7 +197,7 @@ public class NativeSocialManager : Component
                 return false;
             }
 
-            if (client.PendingWork == 0 && client.PendingCallbacks == 0)
+            if (client.PendingWork == 0 && client.PendingCallbacks == 0 && (online?.PendingWork ?? 0) == 0 && (online?.PendingCallbacks ?? 0) == 0)
             {
                 // Nothing is on its way that could still finish the work.
                 return isDone();
@@ -279,6 +281,12 @@ public class NativeSocialManager : Component
                 _leaderboardService = new DummyLeaderboardService();
                 _cloudService = new DummyCloudService();
                 break;
+        }
+
+        // A player who plays with online game services keeps the cloud copy there, on every computer.
+        if (platform is PlatformKind.Android or PlatformKind.Ios && Scene.Host.OnlineServices is { } online)
+        {
+            _cloudService = new OnlineCloudService(online, Scene.Host.OnlinePlayerName);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
 
     public void Initialize(Func<int> getPlayTimeAction) => GetPlayTimeAction = getPlayTimeAction;
 
-    public void RequestCloudData() => _ = Task.Run(async () =>
+    public void RequestCloudData() => online.Run(async () =>
     {
         var signedIn = online.Account is not null || await online.SignInAsync(playerName).ConfigureAwait(false);
         online.Post(() =>
@@ -69,7 +69,7 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
             return;
         }
 
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var read = await online.Api.ReadSaveAsync(SLOT).ConfigureAwait(false);
             var data = read.Ok && Open(read.Value!) is { } record ? record.Data : "";
@@ -81,7 +81,7 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
     {
         if (_isCloudDataLoaded)
         {
-            _ = Task.Run(() => online.Api.DeleteSaveAsync(SLOT));
+            online.Run(() => online.Api.DeleteSaveAsync(SLOT));
         }
     }
 
