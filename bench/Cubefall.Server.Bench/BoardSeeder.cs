@@ -93,8 +93,13 @@ public static class BoardSeeder
             }
 
             await using var buckets = new NpgsqlCommand("INSERT INTO score_buckets (bucket, players) SELECT bucket, COUNT(*) FROM best_scores GROUP BY bucket "
-                + "ON CONFLICT (bucket) DO UPDATE SET players = excluded.players; ANALYZE", connection);
+                + "ON CONFLICT (bucket) DO UPDATE SET players = excluded.players", connection);
             await buckets.ExecuteNonQueryAsync();
+
+            // A table just filled by COPY has no visibility map until autovacuum comes by, so every index
+            // scan also reads the table; a board that has run a while has it. Vacuum once, as autovacuum would.
+            await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE", connection);
+            await vacuum.ExecuteNonQueryAsync();
         }
     }
 }

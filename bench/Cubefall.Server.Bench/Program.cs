@@ -70,7 +70,7 @@ var playClock = Stopwatch.StartNew();
 var replays = new byte[players, matches][];
 Parallel.For(0, players * matches, i => replays[i / matches, i % matches] = ReplayMaker.Bytes(tickets[i / matches, i % matches].Seed, i));
 var playTime = playClock.Elapsed;
-var replayBytes = replays.Cast<byte[]>().Select(r => r.Length).Order().ToArray();
+var replayBytes = replays.Cast<byte[]>().Select(r => r.Length).Order().DefaultIfEmpty(0).ToArray();
 
 clock.Restart();
 await ForEachPlayerAsync(PlayAsync);

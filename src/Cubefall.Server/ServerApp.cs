@@ -82,6 +82,7 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<BoardsCache>();
+        builder.Services.AddSingleton<TopCache>();
         builder.Services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

@@ -21,7 +21,7 @@ public static class BoardRoutes
 
     public static void Map(RouteGroupBuilder v1)
     {
-        v1.MapGet("/leaderboards/best", async (int? top, IGameStore store, CancellationToken cancel) =>
+        v1.MapGet("/leaderboards/best", async (int? top, IGameStore store, TopCache cache, CancellationToken cancel) =>
         {
             var count = top ?? 10;
             if (count is < 1 or > MAX_TOP)
@@ -29,8 +29,8 @@ public static class BoardRoutes
                 return Replies.Error(StatusCodes.Status400BadRequest, $"top is 1 to {MAX_TOP}");
             }
 
-            var rows = await store.TopAsync(count, cancel).ConfigureAwait(false);
-            return Results.Json(new BoardReply(rows.Select(ToReply).ToList()));
+            var rows = await cache.GetAsync(() => store.TopAsync(MAX_TOP, cancel)).ConfigureAwait(false);
+            return Results.Json(new BoardReply(rows.Take(count).Select(ToReply).ToList()));
         });
 
         v1.MapGet("/leaderboards/best/around-me", async (int? n, HttpContext context, IGameStore store) =>
@@ -97,4 +97,34 @@ public sealed class BoardsCache
 
         _kept[replayId] = reply;
     }
+}
+
+/// <summary>
+/// The top of the board, the same for everyone and read far more often than it changes: read once
+/// and kept for a second, and dropped at once when this server accepts a result. (Behind several
+/// servers, another server's result shows within that second.)
+/// </summary>
+public sealed class TopCache(TimeProvider clock)
+{
+    public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
+
+    private Kept? _kept;
+
+    private sealed record Kept(IReadOnlyList<BoardRow> Rows, DateTimeOffset Read);
+
+    /// <summary>The top rows (as <paramref name="read"/> gives them), from the cache while they are fresh.</summary>
+    public async Task<IReadOnlyList<BoardRow>> GetAsync(Func<Task<IReadOnlyList<BoardRow>>> read)
+    {
+        if (Volatile.Read(ref _kept) is { } kept && clock.GetUtcNow() - kept.Read < Lifetime)
+        {
+            return kept.Rows;
+        }
+
+        var rows = await read().ConfigureAwait(false);
+        Volatile.Write(ref _kept, new Kept(rows, clock.GetUtcNow()));
+        return rows;
+    }
+
+    /// <summary>A result changed the board: the next read goes to the store.</summary>
+    public void Drop() => Volatile.Write(ref _kept, null);
 }

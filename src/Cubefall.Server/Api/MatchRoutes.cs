@@ -27,7 +27,7 @@ public static class MatchRoutes
             return Results.Json(new MatchReply(match.Id, match.Seed, rules.RulesVersion), statusCode: StatusCodes.Status201Created);
         });
 
-        v1.MapPost("/matches/{id}/result", async (string id, HttpContext context, IGameStore store, IReplayVerifier rules, ILogger<ServerApp> log) =>
+        v1.MapPost("/matches/{id}/result", async (string id, HttpContext context, IGameStore store, IReplayVerifier rules, TopCache top, ILogger<ServerApp> log) =>
         {
             if (await Replies.AccountOfAsync(context, store).ConfigureAwait(false) is not { } account)
             {
@@ -71,6 +71,7 @@ public static class MatchRoutes
             switch (outcome)
             {
                 case SubmitOutcome.Stored:
+                    top.Drop();
                     var best = await store.BestOfAsync(account.Id, context.RequestAborted).ConfigureAwait(false);
                     var rank = best is not null && best.ReplayId == result!.Id ? best.Rank : (long?)null;
                     return Results.Json(new ResultReply(result!.Id, id, result.Score, result.HighestCube, rank, result.Id));

@@ -277,8 +277,12 @@ public abstract class SqlGameStore : IGameStore
         var higher = await ScalarAsync(connection, null, "SELECT COALESCE(SUM(players), 0) FROM score_buckets WHERE bucket > @b", cancel,
             ("b", row.Bucket)).ConfigureAwait(false);
         var bucketEnd = row.Bucket < 0 ? 0 : (row.Bucket + 1) * Migrations.BUCKET_WIDTH;
+
+        // Two plain ranges of the order index, which both planners estimate well: higher scores in the
+        // bucket, and the same score reached earlier (or by a higher id at the same moment).
         var inBucket = await ScalarAsync(connection, null,
-            "SELECT COUNT(*) FROM best_scores b WHERE b.score < @end AND (b.score, b.neg_at, b.account_id) > (@s, @t, @a)", cancel,
+            "SELECT (SELECT COUNT(*) FROM best_scores WHERE score > @s AND score < @end)"
+            + " + (SELECT COUNT(*) FROM best_scores WHERE score = @s AND (neg_at, account_id) > (@t, @a))", cancel,
             ("end", bucketEnd), ("s", row.Row.Score), ("t", row.NegAt), ("a", row.Row.AccountId)).ConfigureAwait(false);
         return 1 + ToLong(higher) + ToLong(inBucket);
     }
