@@ -13,7 +13,14 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public PostgresGameStore(string connectionString, TimeProvider clock) : base(clock)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        // The same few statements run again and again: prepared once per connection, they skip the planner.
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (settings.MaxAutoPrepare == 0)
+        {
+            settings.MaxAutoPrepare = 64;
+        }
+
+        _source = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
     protected override string BlobType => "BYTEA";
