@@ -67,6 +67,36 @@ public sealed class GlobalBoardWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task A_global_row_opens_its_replay_in_the_viewer()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var player = await server.NewPlayerAsync("Replayed");
+        var match = await (await player.Http.PostAsync("/v1/matches", null)).Content.ReadFromJsonAsync<JsonElement>();
+        var seed = match.GetProperty("seed").GetUInt64();
+        (await player.Http.PostAsync($"/v1/matches/{match.GetProperty("matchId").GetString()}/result", new ByteArrayContent(ReplayMaker.Bytes(seed, 7))))
+            .EnsureSuccessStatusCode();
+        using var host = new HeadlessHost { OnlineServices = new OnlineGameServices(_http, server.App.BaseUrl, Path.GetTempPath()) };
+        var scene = new Scene { Host = host };
+        var game = GameSceneContent.Build(scene);
+        scene.Tick(1f / 60f);
+        var window = game.Social.LeaderboardWindow;
+        var tabs = game.Social.LeaderboardControls.Tabs!;
+        window.ShowLeaderboard(null);
+        Assert.False(tabs.RowButtons[0].Interactable);
+
+        tabs.Global.Click();
+        TickUntil(scene, () => window.GlobalRows.Count > 0);
+        Assert.True(tabs.RowButtons[0].Interactable);
+        Assert.False(tabs.RowButtons[1].Interactable);
+        tabs.RowButtons[0].Click();
+        TickUntil(scene, () => game.Ui.ReplayViewer.IsShowing);
+
+        Assert.True(game.Ui.ReplayViewer.IsShowing);
+        Assert.False(window.IsShowing);
+        Scenes.Destroy(scene);
+    }
+
+    [Fact]
     public async Task Without_an_answer_the_global_tab_says_the_board_cannot_be_reached()
     {
         string url;

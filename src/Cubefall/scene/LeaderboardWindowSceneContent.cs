@@ -28,7 +28,7 @@ public static class LeaderboardWindowSceneContent
     public static readonly Vector2 TabbedOwnRow = new(0f, -216f);
 
     public static (LeaderboardWindow Window, LeaderboardWindowControls Controls) Build(UiBuilder ui, Transform canvas, LocalGameServices services,
-        string defaultLeaderboardId, OnlineGameServices? online = null)
+        string defaultLeaderboardId, OnlineGameServices? online = null, ReplayViewerWindow? viewer = null)
     {
         var (root, content, outside) = UiFrames.Window<LeaderboardWindow>(ui, canvas, "LeaderboardWindow", outsideCloses: true);
         var t = content.Transform;
@@ -63,8 +63,17 @@ public static class LeaderboardWindowSceneContent
             var status = ui.Label(ui.Node("Status", t, UiBuilder.Center, new Vector2(0f, 60f), new Vector2(380f, 120f)), TermKeys.Leaderboard.LOADING,
                 UiTheme.BODY_SIZE, UiTheme.DimText, overflow: TextOverflow.Wrap);
             status.SceneObject.SetActive(false);
-            tabs = new LeaderboardTabs(local, global, status.SceneObject.GetComponent<LocalizedText>()!);
-            window.SetupOnline(online, tabs);
+            // A global row opens its replay: the line itself is the button.
+            // A line that opens nothing (this computer's) keeps its own look: no dimmed "disabled" tint.
+            var rowTints = UiTheme.ButtonTints with { Disabled = UiTheme.ButtonTints.Normal };
+            var rowButtons = rows.Select(r =>
+            {
+                var button = r.Root.AddComponent<UIButton>();
+                button.Colors = rowTints;
+                return button;
+            }).ToArray();
+            tabs = new LeaderboardTabs(local, global, status.SceneObject.GetComponent<LocalizedText>()!, rowButtons);
+            window.SetupOnline(online, tabs, viewer);
         }
 
         window.Hide();

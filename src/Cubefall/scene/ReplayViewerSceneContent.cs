@@ -10,6 +10,9 @@ public sealed partial class UiControls
     public UISlider ReplayProgress { get; internal set; } = null!;
     public UIText ReplayScore { get; internal set; } = null!;
     public UIText ReplayTime { get; internal set; } = null!;
+    public UIButton ReplayPreviousMatch { get; internal set; } = null!;
+    public UIButton ReplayNextMatch { get; internal set; } = null!;
+    public UIText ReplayListPlace { get; internal set; } = null!;
 }
 
 /// <summary>
@@ -75,7 +78,22 @@ public static class ReplayViewerSceneContent
         }
 
         var playLabel = c.ReplayPlay.SceneObject.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
+        // Opened on a list of matches (the best or the last ones): the previous and next match beside the title.
+        c.ReplayPreviousMatch = ui.Button("PreviousMatch", t, UiBuilder.Top, new Vector2(-230f, -14f), new Vector2(52f, 48f), ButtonStyle.Secondary, null);
+        ui.Text(ui.Node("Label", c.ReplayPreviousMatch.SceneObject.GetComponent<RectTransform>()!.Transform), "‹", 34f, UiTheme.SecondaryText, bold: true);
+        c.ReplayNextMatch = ui.Button("NextMatch", t, UiBuilder.Top, new Vector2(230f, -14f), new Vector2(52f, 48f), ButtonStyle.Secondary, null);
+        ui.Text(ui.Node("Label", c.ReplayNextMatch.SceneObject.GetComponent<RectTransform>()!.Transform), "›", 34f, UiTheme.SecondaryText, bold: true);
+        c.ReplayListPlace = ui.Text(ui.Node("ListPlace", t, UiBuilder.Top, new Vector2(0f, -66f), new Vector2(80f, 28f)), "1 / 1", 19f, UiTheme.DimText);
+        foreach (var rect in new[] { c.ReplayPreviousMatch.SceneObject.GetComponent<RectTransform>()!, c.ReplayNextMatch.SceneObject.GetComponent<RectTransform>()! })
+        {
+            ui.Mirror(rect);
+        }
+
+        c.ReplayPreviousMatch.SceneObject.SetActive(false);
+        c.ReplayNextMatch.SceneObject.SetActive(false);
+        c.ReplayListPlace.SceneObject.SetActive(false);
         var window = root.SceneObject.GetComponent<ReplayViewerWindow>()!;
+        window.SetupList(c.ReplayPreviousMatch, c.ReplayNextMatch, c.ReplayListPlace);
         window.Setup(boardView, c.ReplayProgress, c.ReplayScore, c.ReplayTime, speedText, playLabel, unreadable, c.ReplayPlay, c.ReplayNextGroup, c.ReplaySpeed, c.ReplayClose);
         return window;
     }

@@ -40,7 +40,7 @@ public static class SocialSceneContent
         var ui = new UiBuilder(scene, package);
         var canvas = uiScene.Canvas.Transform;
         var gameServices = scene.Host.GameServices;
-        var (leaderboard, leaderboardControls) = LeaderboardWindowSceneContent.Build(ui, canvas, gameServices, CloudManager.LEADER_BOARD_ID, scene.Host.OnlineServices);
+        var (leaderboard, leaderboardControls) = LeaderboardWindowSceneContent.Build(ui, canvas, gameServices, CloudManager.LEADER_BOARD_ID, scene.Host.OnlineServices, uiScene.ReplayViewer);
         var (achievements, achievementsControls) = AchievementsWindowSceneContent.Build(ui, canvas, gameServices);
         return new SocialScene(social, cloud, notifications, longTime, leaderboard, leaderboardControls, achievements, achievementsControls);
     }

@@ -27,8 +27,11 @@ public sealed record LeaderboardRow(SceneObject Root, UIImage Background, UIText
     public void Hide() => Root.SetActive(false);
 }
 
-/// <summary>The tabs of the leaderboard window when the game plays with online game services.</summary>
-public sealed record LeaderboardTabs(UIButton ThisComputer, UIButton Global, LocalizedText Status);
+/// <summary>
+/// The tabs of the leaderboard window when the game plays with online game services, the line that
+/// says how the global board is doing, and the lines' buttons that open a global row's replay.
+/// </summary>
+public sealed record LeaderboardTabs(UIButton ThisComputer, UIButton Global, LocalizedText Status, UIButton[] RowButtons);
 
 /// <summary>
 /// The game services' leaderboard screen, drawn by the game: the best scores of a board with player and
@@ -42,6 +45,7 @@ public class LeaderboardWindow : BaseWindow
     private readonly Action<string?> _onScreenRequested;
     private OnlineGameServices? _online;
     private LeaderboardTabs? _tabs;
+    private ReplayViewerWindow? _viewer;
     private int _globalRequest;
     private LocalGameServices? _services;
     private string _defaultLeaderboardId = "";
@@ -88,13 +92,57 @@ public class LeaderboardWindow : BaseWindow
         services.LeaderboardScreenRequested += _onScreenRequested;
     }
 
-    /// <summary>Scene setting when the game plays with online game services: the two tabs and the line that says how the global board is doing.</summary>
-    public void SetupOnline(OnlineGameServices online, LeaderboardTabs tabs)
+    /// <summary>
+    /// Scene setting when the game plays with online game services: the two tabs, the line that says how
+    /// the global board is doing, and the viewer a global row's replay opens in.
+    /// </summary>
+    public void SetupOnline(OnlineGameServices online, LeaderboardTabs tabs, ReplayViewerWindow? viewer)
     {
         _online = online;
         _tabs = tabs;
+        _viewer = viewer;
         tabs.ThisComputer.OnClick.AddListener(() => ShowLeaderboard(ShownLeaderboardId));
         tabs.Global.OnClick.AddListener(ShowGlobal);
+        for (var i = 0; i < tabs.RowButtons.Length; i++)
+        {
+            var index = i;
+            tabs.RowButtons[i].OnClick.AddListener(() => WatchGlobalRow(index));
+            tabs.RowButtons[i].Interactable = false;
+        }
+    }
+
+    /// <summary>Downloads the replay of global row <paramref name="index"/> (off the main thread) and opens it in the viewer.</summary>
+    public void WatchGlobalRow(int index)
+    {
+        if (_online is not { } online || _viewer is not { } viewer || !ShowsGlobal || index >= GlobalRows.Count)
+        {
+            return;
+        }
+
+        var replayId = GlobalRows[index].ReplayId;
+        _ = Task.Run(async () =>
+        {
+            var reply = await online.Api.ReplayAsync(replayId).ConfigureAwait(false);
+            online.Post(() =>
+            {
+                if (!reply.Ok || reply.Value is null)
+                {
+                    ConsoleLog.LogError("[OnlineServices] The replay " + replayId + " could not be downloaded: " + reply.Error);
+                    return;
+                }
+
+                try
+                {
+                    var replay = ReplayCodec.Read(reply.Value);
+                    Close();
+                    viewer.Open(replay);
+                }
+                catch (ReplayFormatException e)
+                {
+                    ConsoleLog.LogError("[OnlineServices] The replay " + replayId + " cannot be read: " + e.Message);
+                }
+            });
+        });
     }
 
     /// <summary>Fills the window with board <paramref name="leaderboardId"/> (the game's board for null) and opens it.</summary>
@@ -107,6 +155,7 @@ public class LeaderboardWindow : BaseWindow
 
         ShowsGlobal = false;
         MarkTabs();
+        SetRowsWatchable(0);
         ShownLeaderboardId = string.IsNullOrEmpty(leaderboardId) ? _defaultLeaderboardId : leaderboardId;
         var entries = _services.Leaderboards.LoadScores(ShownLeaderboardId);
         Entries = entries;
@@ -189,6 +238,7 @@ public class LeaderboardWindow : BaseWindow
         {
             _tabs.Status.Term = TermKeys.Leaderboard.OFFLINE;
             GlobalRows = [];
+            SetRowsWatchable(0);
             return;
         }
 
@@ -216,8 +266,24 @@ public class LeaderboardWindow : BaseWindow
             _ownRow?.Show((int)own.Rank, Entry(own), isOwn: true, rightToLeft);
         }
 
+        SetRowsWatchable(_viewer is null ? 0 : Math.Min(rows.Count, _rows.Length));
         _tabs.Status.SceneObject.SetActive(rows.Count == 0);
         _tabs.Status.Term = TermKeys.Leaderboard.EMPTY;
+    }
+
+    // The first rows of the global board open their replay when pressed; this computer's rows do not.
+    private void SetRowsWatchable(int count)
+    {
+        if (_tabs is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _tabs.RowButtons.Length; i++)
+        {
+            _tabs.RowButtons[i].Interactable = i < count;
+            _rows[i].Background.RaycastTarget = i < count;
+        }
     }
 
     private static LeaderboardEntry Entry(OnlineBoardRow row) => new(row.PlayerId, row.Name, row.Score, row.Date);

@@ -109,23 +109,29 @@ public class MainMenu : Component, IBoardFreezeSource
     }
 
     /// <summary>Opens the viewer on the match that was recorded last (the one that has just ended, from the game-over card).</summary>
-    public void ShowLastMatchReplay() => ShowReplay(_recorder?.CurrentPath ?? "");
+    public void ShowLastMatchReplay()
+    {
+        ShowReplay(_recorder?.CurrentPath ?? "");
+        _replayViewer?.OpenedOver(_gameOverWindow);
+    }
 
-    /// <summary>Opens the viewer on the best kept match.</summary>
+    /// <summary>Opens the viewer on the best kept matches, best first (the viewer steps through the ten).</summary>
     public void ShowBestReplay()
     {
-        if (_recorder?.Store?.Best(1) is [var best])
+        if (_recorder?.Store is { } store)
         {
-            ShowReplay(best.Path);
+            _replayViewer?.OpenList(store.Best(), 0, store);
+            _replayViewer?.OpenedOver(_statisticsWindow);
         }
     }
 
-    /// <summary>Opens the viewer on the newest kept match.</summary>
+    /// <summary>Opens the viewer on the last kept matches, newest first (the viewer steps through the ten).</summary>
     public void ShowNewestReplay()
     {
-        if (_recorder?.Store?.Last(1) is [var last])
+        if (_recorder?.Store is { } store)
         {
-            ShowReplay(last.Path);
+            _replayViewer?.OpenList(store.Last(), 0, store);
+            _replayViewer?.OpenedOver(_statisticsWindow);
         }
     }
 

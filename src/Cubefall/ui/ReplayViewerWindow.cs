@@ -29,6 +29,13 @@ public sealed class ReplayViewerWindow : BaseWindow
     private UIButton? _close;
     private ReplayTimeline? _timeline;
     private CancellationTokenSource? _cancel;
+    private IReadOnlyList<ReplayEntry> _list = [];
+    private int _listIndex;
+    private ReplayStore? _store;
+    private UIButton? _previous;
+    private UIButton? _next;
+    private UIText? _listPlace;
+    private BaseWindow? _heldBelow;
     private double _position;
     private bool _playing;
     private int _speedIndex;
@@ -63,8 +70,59 @@ public sealed class ReplayViewerWindow : BaseWindow
         }
     }
 
+    /// <summary>Scene setting: the buttons that go to the previous and next match of a list, and the list place ("2 / 10").</summary>
+    public void SetupList(UIButton previous, UIButton next, UIText place) => (_previous, _next, _listPlace) = (previous, next, place);
+
+    /// <summary>The matches the window steps through (the best or the last ones), and the one shown.</summary>
+    public IReadOnlyList<ReplayEntry> List => _list;
+
+    public int ListIndex => _listIndex;
+
+    /// <summary>Opens the window on match <paramref name="index"/> of <paramref name="entries"/>; the previous and next buttons go through the list.</summary>
+    public void OpenList(IReadOnlyList<ReplayEntry> entries, int index, ReplayStore? store)
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        _list = entries;
+        _store = store;
+        ShowListEntry(Math.Clamp(index, 0, entries.Count - 1));
+    }
+
+    /// <summary>The previous match of the list (none before the first).</summary>
+    public void PreviousMatch()
+    {
+        if (_listIndex > 0)
+        {
+            ShowListEntry(_listIndex - 1);
+        }
+    }
+
+    /// <summary>The next match of the list (none after the last).</summary>
+    public void NextMatch()
+    {
+        if (_listIndex + 1 < _list.Count)
+        {
+            ShowListEntry(_listIndex + 1);
+        }
+    }
+
     /// <summary>Opens the window on a replay file; the file is read and re-run off the main thread.</summary>
     public void Open(string path, ReplayStore? store = null)
+    {
+        _list = [];
+        OpenFile(path, store);
+    }
+
+    private void ShowListEntry(int index)
+    {
+        _listIndex = index;
+        OpenFile(_list[index].Path, _store);
+    }
+
+    private void OpenFile(string path, ReplayStore? store)
     {
         _cancel?.Cancel();
         _cancel = new CancellationTokenSource();
@@ -75,6 +133,7 @@ public sealed class ReplayViewerWindow : BaseWindow
     /// <summary>Opens the window on a replay in memory.</summary>
     public void Open(Replay replay)
     {
+        _list = [];
         _cancel?.Cancel();
         _cancel = new CancellationTokenSource();
         _timeline = ReplayTimeline.Build(replay, _cancel.Token);
@@ -133,11 +192,35 @@ public sealed class ReplayViewerWindow : BaseWindow
         Draw();
     }
 
+    /// <summary>
+    /// The window the viewer was opened from (the game-over card, the statistics) keeps its place under the
+    /// viewer: the back key closes the viewer alone and leads back to it.
+    /// </summary>
+    public void OpenedOver(BaseWindow? below)
+    {
+        ReleaseBelow();
+        if (below is { CanCloseByEscape: true } && below.SceneObject.ActiveSelf)
+        {
+            below.CanCloseByEscape = false;
+            _heldBelow = below;
+        }
+    }
+
     public override void Close()
     {
         base.Close();
         _playing = false;
         _cancel?.Cancel();
+        ReleaseBelow();
+    }
+
+    private void ReleaseBelow()
+    {
+        if (_heldBelow is not null)
+        {
+            _heldBelow.CanCloseByEscape = true;
+            _heldBelow = null;
+        }
     }
 
     protected override void Awake()
@@ -146,6 +229,8 @@ public sealed class ReplayViewerWindow : BaseWindow
         _step?.OnClick.AddListener(StepOneGroup);
         _speed?.OnClick.AddListener(NextSpeed);
         _close?.OnClick.AddListener(Close);
+        _previous?.OnClick.AddListener(PreviousMatch);
+        _next?.OnClick.AddListener(NextMatch);
         _progress?.OnValueChanged.AddListener(v => SeekTo((int)MathF.Round(v * (_timeline?.TotalSteps ?? 0))));
     }
 
@@ -181,6 +266,17 @@ public sealed class ReplayViewerWindow : BaseWindow
 
     private void Begin()
     {
+        var listed = _list.Count > 0;
+        _previous?.SceneObject.SetActive(listed);
+        _next?.SceneObject.SetActive(listed);
+        _listPlace?.SceneObject.SetActive(listed);
+        if (listed)
+        {
+            _previous!.Interactable = _listIndex > 0;
+            _next!.Interactable = _listIndex + 1 < _list.Count;
+            _listPlace!.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _listIndex + 1, _list.Count);
+        }
+
         _position = 0;
         _playing = true;
         _shownStep = -1;

@@ -121,6 +121,47 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void From_the_statistics_the_viewer_steps_through_the_best_matches_best_first()
+    {
+        using var t = new UiGameScene();
+        var store = t.Game.Recorder.Store!;
+        foreach (var (seed, score) in new[] { (11UL, 40), (12UL, 90), (13UL, 65) })
+        {
+            var replay = AutoPlayedReplay.Play(seed, 120);
+            var scored = new Replay(seed, replay.Inputs) { StartedUnixSeconds = 1_800_000_000 + (long)seed, Result = replay.Result!.Value with { Score = score } };
+            store.Write(scored, store.PathOf(seed, scored.StartedUnixSeconds), 0);
+        }
+
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
+        t.Ui.StatisticsWindow.Show();
+        t.Tick(30);
+        t.Tap(t.Controls.StatisticsBestMatch);
+        t.Tick();
+
+        var viewer = t.Ui.ReplayViewer;
+        Assert.Equal([90, 65, 40], viewer.List.Take(3).Select(e => e.Result.Score));
+        Assert.Equal("1 / " + viewer.List.Count, t.Controls.ReplayListPlace.Text);
+        Assert.False(t.Controls.ReplayPreviousMatch.Interactable, "there is no match before the best");
+
+        t.Tap(t.Controls.ReplayNextMatch);
+        t.Tick();
+        Assert.Equal(1, viewer.ListIndex);
+        Assert.Equal(13UL, Complete(viewer.Timeline!).Replay!.Seed);
+        Assert.Equal("2 / " + viewer.List.Count, t.Controls.ReplayListPlace.Text);
+
+        t.Tap(t.Controls.ReplayPreviousMatch);
+        t.Tick();
+        Assert.Equal(12UL, Complete(viewer.Timeline!).Replay!.Seed);
+
+        // The back key closes the viewer alone: the statistics it was opened from are there again.
+        t.Scene.Input.Keyboard.Press(Key.Escape);
+        t.Tick(30);
+        Assert.False(viewer.SceneObject.ActiveSelf, "the back key closes the viewer");
+        Assert.True(t.Ui.StatisticsWindow.IsShowing, "the statistics stay under it");
+        Assert.True(t.Ui.StatisticsWindow.CanCloseByEscape);
+    }
+
+    [Fact]
     public void The_viewer_says_so_when_a_file_cannot_be_read()
     {
         using var t = new UiGameScene();
