@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -157,18 +158,30 @@ public sealed class WindowsArchiveTests(WineBottle wine) : IClassFixture<WineBot
     {
         using var game = wine.Start(["--seed", SEED, "--frames", "3000", .. _quietStart, "--data-dir", WineBottle.WindowsPath(wine.NewFolder("clicks"))]);
         game.WaitForWindow();
-        var menu = game.WaitUntilSettled("1-menu");
-        Assert.True(IsOrange(menu, 270, 560), "the menu should show its play button:\n" + game.Output);
 
-        game.Click(270, 560);
-        using var playing = game.WaitFor("2-game", s => IsOrange(s, 200, 900) && !IsOrange(s, 270, 560), "a click of no length on play should show the board");
+        // Points of the game's own layout in the 540 x 960 window: play on the menu, the drop button's left
+        // part, and the board above the hanging group.
+        var play = Point(UiLayout.MenuPlay);
+        var drop = Point(UiLayout.DropAtReference - new Vector2(78f, 0f));
+        var board = Point(new Vector2(0f, 60f));
+        var menu = game.WaitUntilSettled("1-menu");
+        Assert.True(IsOrange(menu, play.X, play.Y), "the menu should show its play button:\n" + game.Output);
+
+        game.Click(play.X, play.Y);
+        using var playing = game.WaitFor("2-game", s => IsOrange(s, drop.X, drop.Y) && !IsOrange(s, play.X, play.Y), "a click of no length on play should show the board");
         using var before = game.WaitUntilSettled("3-hanging");
 
-        var top = SKRectI.Create(120, 100, 300, 180);
-        game.Click(270, 300);
+        var top = Pictures.Rows(540, 960, 11.5f, 16f);
+        game.Click(board.X, board.Y);
         game.WaitFor("4-turned", s => Pictures.ChangedShare(before, s, top) > 0.02, "a click of no length on the board should turn the group").Dispose();
         Assert.DoesNotContain(_faults, f => game.Output.Contains(f, StringComparison.Ordinal));
         menu.Dispose();
+    }
+
+    private static (int X, int Y) Point(Vector2 fromCentre)
+    {
+        var p = UiLayout.ToWindow(fromCentre, 540, 960);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
     private static bool IsOrange(SKBitmap shot, int x, int y)

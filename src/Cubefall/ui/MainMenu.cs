@@ -109,7 +109,11 @@ public class MainMenu : Component, IBoardFreezeSource
     }
 
     /// <summary>Opens the viewer on the match that was recorded last (the one that has just ended, from the game-over card).</summary>
-    public void ShowLastMatchReplay() => ShowReplay(_recorder?.CurrentPath ?? "");
+    public void ShowLastMatchReplay()
+    {
+        ShowReplay(_recorder?.CurrentPath ?? "");
+        _replayViewer?.OpenedOver(_gameOverWindow);
+    }
 
     /// <summary>Opens the viewer on the best kept matches, best first (the viewer steps through the ten).</summary>
     public void ShowBestReplay()
@@ -117,6 +121,7 @@ public class MainMenu : Component, IBoardFreezeSource
         if (_recorder?.Store is { } store)
         {
             _replayViewer?.OpenList(store.Best(), 0, store);
+            _replayViewer?.OpenedOver(_statisticsWindow);
         }
     }
 
@@ -126,6 +131,7 @@ public class MainMenu : Component, IBoardFreezeSource
         if (_recorder?.Store is { } store)
         {
             _replayViewer?.OpenList(store.Last(), 0, store);
+            _replayViewer?.OpenedOver(_statisticsWindow);
         }
     }
 

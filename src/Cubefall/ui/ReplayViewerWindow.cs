@@ -35,6 +35,7 @@ public sealed class ReplayViewerWindow : BaseWindow
     private UIButton? _previous;
     private UIButton? _next;
     private UIText? _listPlace;
+    private BaseWindow? _heldBelow;
     private double _position;
     private bool _playing;
     private int _speedIndex;
@@ -191,11 +192,35 @@ public sealed class ReplayViewerWindow : BaseWindow
         Draw();
     }
 
+    /// <summary>
+    /// The window the viewer was opened from (the game-over card, the statistics) keeps its place under the
+    /// viewer: the back key closes the viewer alone and leads back to it.
+    /// </summary>
+    public void OpenedOver(BaseWindow? below)
+    {
+        ReleaseBelow();
+        if (below is { CanCloseByEscape: true } && below.SceneObject.ActiveSelf)
+        {
+            below.CanCloseByEscape = false;
+            _heldBelow = below;
+        }
+    }
+
     public override void Close()
     {
         base.Close();
         _playing = false;
         _cancel?.Cancel();
+        ReleaseBelow();
+    }
+
+    private void ReleaseBelow()
+    {
+        if (_heldBelow is not null)
+        {
+            _heldBelow.CanCloseByEscape = true;
+            _heldBelow = null;
+        }
     }
 
     protected override void Awake()

@@ -152,6 +152,13 @@ public class ReplayViewerTests
         t.Tap(t.Controls.ReplayPreviousMatch);
         t.Tick();
         Assert.Equal(12UL, Complete(viewer.Timeline!).Replay!.Seed);
+
+        // The back key closes the viewer alone: the statistics it was opened from are there again.
+        t.Scene.Input.Keyboard.Press(Key.Escape);
+        t.Tick(30);
+        Assert.False(viewer.SceneObject.ActiveSelf, "the back key closes the viewer");
+        Assert.True(t.Ui.StatisticsWindow.IsShowing, "the statistics stay under it");
+        Assert.True(t.Ui.StatisticsWindow.CanCloseByEscape);
     }
 
     [Fact]
