@@ -65,7 +65,7 @@ public sealed class OnlineRun
 
         _client.DeliverCallbacks();
         var waiting = _client.WaitingResults;
-        ConsoleLog.Log(string.Format(CultureInfo.InvariantCulture,
+        ConsoleLog.LogNotice(string.Format(CultureInfo.InvariantCulture,
             "Online: {0} results sent to {1}, {2} accepted, {3} waiting{4}.",
             _matches.Submitted, _client.ServerUrl, _matches.Accepted, waiting,
             _matches.LastResult is { } last ? $"; the last scored {last.Score}, rank {last.Rank?.ToString(CultureInfo.InvariantCulture) ?? "-"}" : ""));

@@ -35,9 +35,10 @@ public sealed class OnlineHeadlessTests : IAsyncLifetime
         using var game = GameProcess.Start(
             ["--headless", "--autoplay", "--game-services-url", _server.BaseUrl, "--player", "Headless Hero", "--matches", "2", "--seed", "4",
                 "--data-dir", Path.Combine(_folder, "data")],
-            display: null);
+            display: null, verbose: false);
         var exit = game.WaitForExit(TimeSpan.FromSeconds(120));
 
+        // Without --verbose the terminal still says how the results went.
         Assert.True(exit == 0, "the run ends well once every result is accepted:\n" + game.Output);
         Assert.Contains(game.Lines, l => l.StartsWith("Online: 2 results sent to ", StringComparison.Ordinal) && l.Contains(", 2 accepted, 0 waiting", StringComparison.Ordinal));
         var rows = (await _http.GetFromJsonAsync<JsonElement>(_server.BaseUrl + "/v1/leaderboards/best?top=10")).GetProperty("rows");
