@@ -41,6 +41,20 @@ public sealed class OnlineClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Sign_ins_made_at_the_same_moment_make_one_account()
+    {
+        await using var server = await RunningServer.StartAsync(new ScriptedReplays());
+        var client = new OnlineGameServices(_http, server.App.BaseUrl, DataFolder("busy"));
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => client.SignInAsync("Ann"))));
+
+        Assert.All(results, Assert.True);
+        var again = new OnlineGameServices(_http, server.App.BaseUrl, DataFolder("busy"));
+        Assert.True(await again.SignInAsync("Ann"));
+        Assert.Equal(client.Account!.AccountId, again.Account!.AccountId);
+    }
+
+    [Fact]
     public async Task Results_made_offline_wait_on_disk_and_count_once_when_the_server_answers_again()
     {
         var port = FreePort();

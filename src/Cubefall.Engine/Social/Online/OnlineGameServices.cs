@@ -18,6 +18,7 @@ public sealed class OnlineGameServices
     private readonly string _outbox;
     private readonly string _refused;
     private readonly SemaphoreSlim _flushing = new(1, 1);
+    private readonly SemaphoreSlim _signingIn = new(1, 1);
     private readonly ConcurrentQueue<Action> _callbacks = new();
 
     public OnlineGameServices(HttpClient http, string serverUrl, string dataFolder)
@@ -92,6 +93,20 @@ public sealed class OnlineGameServices
     /// account under another name is renamed. False (with the reason in the log) when the server cannot be reached.
     /// </summary>
     public async Task<bool> SignInAsync(string name, CancellationToken cancel = default)
+    {
+        // The game's parts sign in as they start; one sign-in at a time, so the account is made once.
+        await _signingIn.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            return Account is not null || await SignInOnceAsync(name, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            _signingIn.Release();
+        }
+    }
+
+    private async Task<bool> SignInOnceAsync(string name, CancellationToken cancel)
     {
         var kept = ReadAccount();
         if (kept is not null)
