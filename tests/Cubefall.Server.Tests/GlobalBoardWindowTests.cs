@@ -25,6 +25,16 @@ public sealed class GlobalBoardWindowTests : IDisposable
         reply.EnsureSuccessStatusCode();
     }
 
+    // The game's scene as the game builds it, over a host whose online services are the server at <url>.
+    private (HeadlessHost Host, Scene Scene, GameScene Game) OnlineGame(string url)
+    {
+        var host = new HeadlessHost { OnlineServices = new OnlineGameServices(_http, url, Path.GetTempPath()) };
+        var scene = new Scene { Host = host };
+        var game = GameSceneContent.Build(scene);
+        scene.Tick(1f / 60f);
+        return (host, scene, game);
+    }
+
     private static void TickUntil(Scene scene, Func<bool> done)
     {
         for (var i = 0; i < 600 && !done(); i++)
@@ -40,10 +50,8 @@ public sealed class GlobalBoardWindowTests : IDisposable
         await using var server = await RunningServer.StartAsync(new ScriptedReplays());
         await PlayerWithScoreAsync(server, "Ada", 900);
         await PlayerWithScoreAsync(server, "Grace", 400);
-        using var host = new HeadlessHost { OnlineServices = new OnlineGameServices(_http, server.App.BaseUrl, Path.GetTempPath()) };
-        var scene = new Scene { Host = host };
-        var game = GameSceneContent.Build(scene);
-        scene.Tick(1f / 60f);
+        var (host, scene, game) = OnlineGame(server.App.BaseUrl);
+        using var _ = host;
         var window = game.Social.LeaderboardWindow;
         var tabs = game.Social.LeaderboardControls.Tabs!;
 
@@ -75,10 +83,8 @@ public sealed class GlobalBoardWindowTests : IDisposable
         var seed = match.GetProperty("seed").GetUInt64();
         (await player.Http.PostAsync($"/v1/matches/{match.GetProperty("matchId").GetString()}/result", new ByteArrayContent(ReplayMaker.Bytes(seed, 7))))
             .EnsureSuccessStatusCode();
-        using var host = new HeadlessHost { OnlineServices = new OnlineGameServices(_http, server.App.BaseUrl, Path.GetTempPath()) };
-        var scene = new Scene { Host = host };
-        var game = GameSceneContent.Build(scene);
-        scene.Tick(1f / 60f);
+        var (host, scene, game) = OnlineGame(server.App.BaseUrl);
+        using var _ = host;
         var window = game.Social.LeaderboardWindow;
         var tabs = game.Social.LeaderboardControls.Tabs!;
         window.ShowLeaderboard(null);
@@ -105,10 +111,8 @@ public sealed class GlobalBoardWindowTests : IDisposable
             url = server.App.BaseUrl;
         }
 
-        using var host = new HeadlessHost { OnlineServices = new OnlineGameServices(_http, url, Path.GetTempPath()) };
-        var scene = new Scene { Host = host };
-        var game = GameSceneContent.Build(scene);
-        scene.Tick(1f / 60f);
+        var (host, scene, game) = OnlineGame(url);
+        using var _ = host;
         var tabs = game.Social.LeaderboardControls.Tabs!;
         game.Social.LeaderboardWindow.ShowLeaderboard(null);
         tabs.Global.Click();

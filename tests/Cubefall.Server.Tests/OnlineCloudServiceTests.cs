@@ -118,6 +118,47 @@ public sealed class OnlineCloudServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void On_the_way_out_the_game_waits_for_the_servers_answer_to_its_cloud_copy()
+    {
+        var store = new MemoryPreferencesStore();
+        store.SetInt(Nox.Game.Gdpr.GdprManager.SAVE_KEY, 1);
+        using var host = new HeadlessHost { Store = store, Platform = PlatformKind.Android, OnlineServices = new OnlineGameServices(_http, _server.App.BaseUrl, _folder) };
+        var scene = new Scene { Host = host };
+        var game = GameSceneContent.Build(scene);
+        var social = game.Social.NativeSocial;
+        for (var i = 0; i < 1000 && !social.IsCloudDataLoaded; i++)
+        {
+            scene.Tick(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        try
+        {
+            Assert.True(social.IsCloudDataLoaded, "the server's cloud data is available after the sign-in");
+
+            // The sign-in's own cloud round trip (the game writes when it is ahead) settles first.
+            var online = host.OnlineServices!;
+            for (int i = 0, quiet = 0; i < 1000 && quiet < 30; i++)
+            {
+                scene.Tick(1f / 60f);
+                Thread.Sleep(5);
+                quiet = online.PendingWork == 0 && online.PendingCallbacks == 0 ? quiet + 1 : 0;
+            }
+
+            var committed = false;
+            social.CloudService!.SaveToCloud("the copy written on quit", ok => committed = ok);
+
+            // No frame follows on the way out: the facade itself delivers the answer.
+            Assert.True(social.FinishCloudWork(TimeSpan.FromSeconds(5), () => committed));
+            Assert.Equal("the copy written on quit", Load(online, (OnlineCloudService)social.CloudService));
+        }
+        finally
+        {
+            Scenes.Destroy(scene);
+        }
+    }
+
+    [Fact]
     public void Of_two_saves_the_longer_played_one_stays_and_an_unreadable_one_never_wins()
     {
         var shortSave = OnlineCloudService.Envelope(10, "short");

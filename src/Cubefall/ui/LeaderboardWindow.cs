@@ -120,7 +120,7 @@ public class LeaderboardWindow : BaseWindow
         }
 
         var replayId = GlobalRows[index].ReplayId;
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var reply = await online.Api.ReplayAsync(replayId).ConfigureAwait(false);
             online.Post(() =>
@@ -217,7 +217,7 @@ public class LeaderboardWindow : BaseWindow
         _tabs.Status.Term = TermKeys.Leaderboard.LOADING;
         var request = ++_globalRequest;
         var online = _online;
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var top = await online.Api.TopAsync(_rows.Length).ConfigureAwait(false);
             var around = online.Account is null ? null : await online.Api.AroundMeAsync(0).ConfigureAwait(false);

@@ -70,7 +70,7 @@ public sealed class OnlineMatches : Component
         }
 
         var name = _playerName;
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var signedIn = await online.SignInAsync(name).ConfigureAwait(false);
             online.Post(() =>
@@ -128,7 +128,7 @@ public sealed class OnlineMatches : Component
             return;
         }
 
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var ticket = await online.StartMatchAsync().ConfigureAwait(false);
             online.Post(() =>
@@ -174,7 +174,7 @@ public sealed class OnlineMatches : Component
 
         Submitted++;
         Interlocked.Increment(ref _sending);
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             try
             {

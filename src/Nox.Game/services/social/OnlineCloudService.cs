@@ -50,7 +50,7 @@ public sealed class OnlineCloudService(OnlineGameServices online, string playerN
         }
 
         var record = Envelope(GetPlayTimeAction?.Invoke() ?? 0, dataString);
-        _ = Task.Run(async () =>
+        online.Run(async () =>
         {
             var written = await online.WriteSaveAsync(SLOT, record, LongerPlayed).ConfigureAwait(false);
             online.Post(() =>
