@@ -1,6 +1,5 @@
 using Cubefall.Desktop.Platform;
 using Cubefall.Desktop.Rendering;
-using Cubefall.Desktop.Text;
 using Cubefall.Engine;
 
 namespace Cubefall.Desktop;
@@ -36,6 +35,8 @@ public static class DesktopGame
             return Refuse(options, problem!, EXIT_DATA_FOLDER);
         }
 
+        StartupJitProfile.Start(folder.Path);
+
         // The log goes beside the saves once the folder is this run's alone, so two games never share one file.
         using var log = LogFile.Start(folder.Path, TimeProvider.System);
         stats.StartStepDone("data folder");
@@ -45,36 +46,24 @@ public static class DesktopGame
             ConsoleLog.LogWarning(fitted);
         }
 
+        // While the main thread opens the window, another makes the sound, the host, the text layer and
+        // the scene, and the runtime compiles ahead what the last start compiled.
+        var pending = StartupParts.Begin(folder, options);
         using var window = GameWindow.Open(width, height, WindowTitle);
+        stats.StartStepDone("window");
+        using var parts = pending.Join();
         if (window is null)
         {
             ConsoleLog.LogError(Display.NO_WINDOW_MESSAGE);
             return EXIT_NO_DISPLAY;
         }
 
-        stats.StartStepDone("window");
+        parts.Adopt();
+        stats.StartStepDone("sound, host, text layer and scene");
         Display.FitToGpu(width, height);
-        using var audio = RaylibAudioBackend.CreateOrSilent();
-        using var host = CreateHost(folder, audio, options);
-        using var text = TextLayer.TryCreate(options.FontDir);
+        var (host, text, scene, game) = (parts.Host, parts.Text, parts.Scene, parts.Game);
         var placement = new WindowPlacement(host.Store);
         placement.Restore(options.SizeGiven);
-        var scene = GameStart.CreateScene(host, options);
-        if (text is not null)
-        {
-            scene.TextMeasurer = text.Shaper;
-        }
-
-        stats.StartStepDone("audio, host and text layer");
-        var game = GameStart.Build(scene, options);
-        stats.StartStepDone("scene");
-        var package = game.Localization.Package!;
-        if (text is not null)
-        {
-            // The language picks the Chinese or Japanese forms of shared characters.
-            text.Shaper.Language = package.CurrentLanguageCode;
-            package.LanguageChangedEvent += () => text.Shaper.Language = package.CurrentLanguageCode;
-        }
 
         // The desktop's menu can quit the game; it ends the run as the close button does, so the game saves.
         game.Ui.MenuScreen.SetQuitAction(window.RequestClose);

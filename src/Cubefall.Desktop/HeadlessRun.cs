@@ -188,9 +188,9 @@ public static class HeadlessRun
     private static string BoardHash()
     {
         var board = new SaveDictionary();
-        board.SetDictionary("cubes", SceneCubesController.Instance?.SaveToDictionary());
-        board.SetDictionary("movement", Movement.Instance?.SaveToDictionary());
-        board.SetDictionary("nextGroup", GroupSpawner.Instance?.SaveToDictionary());
+        board.SetDictionary("cubes", Required.Of(SceneCubesController.Instance, nameof(BoardHash))?.SaveToDictionary());
+        board.SetDictionary("movement", Required.Of(Movement.Instance, nameof(BoardHash))?.SaveToDictionary());
+        board.SetDictionary("nextGroup", Required.Of(GroupSpawner.Instance, nameof(BoardHash))?.SaveToDictionary());
         return GameSavingLogic.ShortHash(Json.Serialize(board));
     }
 

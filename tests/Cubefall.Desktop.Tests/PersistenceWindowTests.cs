@@ -34,6 +34,10 @@ public sealed class PersistenceWindowTests
             Assert.Equal(0, first.CloseGracefully());
         }
 
+        // The run left the runtime's record of what its start compiled, which the next start compiles ahead.
+        var profile = Path.Combine(dataDir, "runtime", "startup.jitprofile");
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "a closed game should leave its start-up compile record in " + profile);
+
         using var second = WindowTestHost.Start("persistence-2", dataDir, pressPlay: false);
         var menuAfter = Settled(second, "4-menu");
         second.TapAt(UiLayout.MenuPlay);

@@ -14,6 +14,12 @@ public static class GameRandom
     /// <summary>Makes the calling thread's draws repeatable from <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => _seeded = new Random(seed);
 
+    /// <summary>The calling thread's seeded generator (null when unseeded), for a thread that carries on its draws (<see cref="CarryOn"/>).</summary>
+    public static Random? SeededGenerator => _seeded;
+
+    /// <summary>Makes the calling thread draw on from <paramref name="seeded"/>, another thread's seeded generator (null: unseeded).</summary>
+    public static void CarryOn(Random? seeded) => _seeded = seeded;
+
     /// <summary>Returns the calling thread to the unseeded shared generator.</summary>
     public static void Unseed() => _seeded = null;
 

@@ -49,4 +49,19 @@ public static class Singleton
         slot = null;
         return true;
     }
+
+    /// <summary>
+    /// Puts <paramref name="instance"/>, made on another thread, in the calling thread's <paramref name="slot"/>
+    /// (a thread-static one); a thread that holds another one already is refused.
+    /// </summary>
+    public static void Adopt<T>(ref T? slot, T instance)
+        where T : class
+    {
+        if (slot is not null && !ReferenceEquals(slot, instance))
+        {
+            throw new InvalidOperationException($"This thread has a {typeof(T).Name} of its own already.");
+        }
+
+        slot = instance;
+    }
 }

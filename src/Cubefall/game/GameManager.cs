@@ -311,7 +311,7 @@ public class GameManager : Game
 
     /// <summary>What makes a save dictionary one that no real match can produce, or null when it is a real one.</summary>
     public static string? FindSaveFault(IDictionary<string, object?> data) =>
-        SaveCheck.FindFault(data, GroupSpawner.Instance?.groups.Count ?? GroupTemplates.ShapeOrder.Count);
+        SaveCheck.FindFault(data, Required.Of(GroupSpawner.Instance, nameof(GameManager))?.groups.Count ?? GroupTemplates.ShapeOrder.Count);
 
     /// <summary>A failed start-up load leaves a fresh game: empty board, every number at zero.</summary>
     protected override void ResetAfterFailedLoad()

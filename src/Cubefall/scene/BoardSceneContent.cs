@@ -10,7 +10,20 @@ public sealed record BoardScene(
     DecorGridCreator Decor,
     StackWarning Warning,
     Transform PoolRoot,
-    Transform GridRoot);
+    Transform GridRoot)
+{
+    /// <summary>
+    /// Makes this board the calling thread's: a thread knows one board (its controller, cube array, loop
+    /// and spawner), and a board built on a start-up thread is played on the main thread.
+    /// </summary>
+    public void AdoptOnThisThread()
+    {
+        SceneCubesController.AdoptOnThisThread(Controller);
+        CubeArray.AdoptOnThisThread(CubeArray);
+        Movement.AdoptOnThisThread(Movement);
+        GroupSpawner.AdoptOnThisThread(Spawner);
+    }
+}
 
 /// <summary>
 /// The board's part of the game scene: the one place that creates the board's objects, sets their

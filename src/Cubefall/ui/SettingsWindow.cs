@@ -244,7 +244,7 @@ public class SettingsWindow : BaseWindow
         audio?.PlayClickSound();
     }
 
-    private LocalizationPackage? Package => _package ?? (Localization.Instance as TermTableLocalization)?.Package;
+    private LocalizationPackage? Package => _package ?? Required.Of(Localization.Instance as TermTableLocalization, nameof(SettingsWindow))?.Package;
 
     private void RefreshLanguageSelection()
     {

@@ -69,8 +69,8 @@ public class StatisticsWindow : BaseWindow
     {
         _missClickBackground?.OnClick.AddListener(Close);
         _closeButton?.OnClick.AddListener(Close);
-        _bestMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowBestReplay());
-        _lastMatch?.OnClick.AddListener(() => MainMenu.Instance?.ShowNewestReplay());
+        _bestMatch?.OnClick.AddListener(() => Required.Of(MainMenu.Instance, nameof(StatisticsWindow))?.ShowBestReplay());
+        _lastMatch?.OnClick.AddListener(() => Required.Of(MainMenu.Instance, nameof(StatisticsWindow))?.ShowNewestReplay());
     }
 
     private static string Digits(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -93,7 +93,7 @@ public class StatisticsWindow : BaseWindow
             top = Math.Max(top, score);
         }
 
-        var hasReplays = MainMenu.Instance?.Replays.Count > 0;
+        var hasReplays = Required.Of(MainMenu.Instance, nameof(StatisticsWindow))?.Replays.Count > 0;
         SetInteractable(_bestMatch, hasReplays);
         SetInteractable(_lastMatch, hasReplays);
         _noGames?.SetActive(scores.Count == 0);

@@ -21,6 +21,8 @@ public static class UiIcons
     private static readonly Lazy<Sprite> _podium = new(() => Draw("icon.podium", Podium));
     private static readonly Lazy<Sprite> _chart = new(() => Draw("icon.chart", Chart));
 
+    private static readonly Lazy<Sprite>[] _all = [_pause, _gear, _turnLeft, _turnRight, _drop, _check, _chevron, _star, _podium, _chart];
+
     public static Sprite PauseIcon => _pause.Value;
 
     public static Sprite GearIcon => _gear.Value;
@@ -41,6 +43,18 @@ public static class UiIcons
 
     /// <summary>A line chart rising over its two axes (the statistics).</summary>
     public static Sprite ChartIcon => _chart.Value;
+
+    /// <summary>
+    /// Starts drawing every icon at once, each on a pool thread: the interface built next finds them drawn,
+    /// or waits only for the one still being drawn (drawing them one by one costs a start tens of milliseconds).
+    /// </summary>
+    public static void DrawAllAhead()
+    {
+        foreach (var icon in _all)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static icon => _ = icon.Value, icon, preferLocal: false);
+        }
+    }
 
     /// <summary>Rasterises <paramref name="distance"/> (negative inside, in unit-square units) into a white sprite.</summary>
     public static Sprite Draw(string id, Func<Vector2, float> distance)

@@ -23,6 +23,9 @@ public sealed class CubeArray : Component
 
     public static CubeArray? Instance => _instance;
 
+    /// <summary>Makes <paramref name="board"/>'s cubeArray the calling thread's own (see <see cref="BoardScene.AdoptOnThisThread"/>).</summary>
+    internal static void AdoptOnThisThread(CubeArray board) => Singleton.Adopt(ref _instance, board);
+
     /// <summary>Whether the cell [column, row] was set by the last rebuild.</summary>
     public bool HasCube(int column, int row) => _hasCubeMatrix[column, row];
 

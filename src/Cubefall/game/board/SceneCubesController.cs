@@ -29,6 +29,9 @@ public sealed class SceneCubesController : Component, IDictionarable
 
     public static SceneCubesController? Instance => _instance;
 
+    /// <summary>Makes <paramref name="board"/>'s sceneCubesController the calling thread's own (see <see cref="BoardScene.AdoptOnThisThread"/>).</summary>
+    internal static void AdoptOnThisThread(SceneCubesController board) => Singleton.Adopt(ref _instance, board);
+
     /// <summary>Scene wiring: where pooled cubes park, the cube template, the materials by type (the last serves beyond).</summary>
     public void Init(Transform poolRoot, Prefab cubeTemplate, IReadOnlyList<Material> templateMaterials)
     {

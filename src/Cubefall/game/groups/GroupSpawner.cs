@@ -29,6 +29,9 @@ public sealed class GroupSpawner : Component, IDictionarable
 
     public static GroupSpawner? Instance => _instance;
 
+    /// <summary>Makes <paramref name="board"/>'s groupSpawner the calling thread's own (see <see cref="BoardScene.AdoptOnThisThread"/>).</summary>
+    internal static void AdoptOnThisThread(GroupSpawner board) => Singleton.Adopt(ref _instance, board);
+
 #pragma warning disable IDE1006 // established name of the template list
     /// <summary>The group templates, in their stable order.</summary>
     public IReadOnlyList<Prefab> groups { get; private set; } = [];

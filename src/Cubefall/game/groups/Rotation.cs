@@ -96,7 +96,7 @@ public sealed class Rotation : Component
     // A replay re-run on a thread of its own plays no sound of the game's.
     private static void PlayCantMove()
     {
-        if (Movement.Instance?.ReportsToGame != false)
+        if (Required.Of(Movement.Instance, nameof(Rotation))?.ReportsToGame != false)
         {
             Required.Of(GameAudioManager.Instance, nameof(Rotation))?.PlayCantMove();
         }

@@ -41,6 +41,9 @@ public sealed partial class Movement : Component, IDictionarable
 
     public static Movement? Instance => _instance;
 
+    /// <summary>Makes <paramref name="board"/>'s movement the calling thread's own (see <see cref="BoardScene.AdoptOnThisThread"/>).</summary>
+    internal static void AdoptOnThisThread(Movement board) => Singleton.Adopt(ref _instance, board);
+
     /// <summary>Raised, once per dropped group, in the frame in which every cube of that group has come to rest (or merged away).</summary>
     public event Action? GroupCameToRestEvent;
 
@@ -255,7 +258,7 @@ public sealed partial class Movement : Component, IDictionarable
         MatchHighestType = 0;
         MatchSeed = seed;
         HasMatch = true;
-        GroupSpawner.Instance?.StartMatch(seed);
+        Required.Of(GroupSpawner.Instance, nameof(Movement))?.StartMatch(seed);
         MatchStartedEvent?.Invoke(seed);
     }
 

@@ -62,7 +62,7 @@ public sealed class MatchRecorder : Component, IDictionarable
             return;
         }
 
-        foreach (var cube in SceneCubesController.Instance?.GetAllCubes() ?? [])
+        foreach (var cube in Required.Of(SceneCubesController.Instance, nameof(MatchRecorder))?.GetAllCubes() ?? [])
         {
             if (cube.IsCubeAlive)
             {

@@ -1,3 +1,5 @@
+using Cubefall.Engine;
+
 /// <summary>
 /// A look at a board during a re-run: its 8 × 17 cells (the type of the cube in each, or empty), the
 /// steps taken, the score and the highest cube so far. The runner fills one instance again and again, so
@@ -32,7 +34,7 @@ public sealed class ReplayBoard
     public void Capture(Movement movement)
     {
         Array.Fill(_cells, EMPTY);
-        if (SceneCubesController.Instance is { } controller)
+        if (Required.Of(SceneCubesController.Instance, nameof(ReplayBoard)) is { } controller)
         {
             foreach (var cube in controller.GetAllCubes())
             {

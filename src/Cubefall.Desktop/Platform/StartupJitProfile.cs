@@ -1,0 +1,35 @@
+using System.Runtime;
+using Cubefall.Engine;
+
+namespace Cubefall.Desktop.Platform;
+
+/// <summary>
+/// The runtime's record of which methods a start compiled, kept in the data folder. A start that finds
+/// the record of the one before has those methods compiled ahead on other cores while the main thread
+/// opens the window and builds the scene, so the first frame waits for far less compiling. The record is
+/// rewritten as the game ends; one that belongs to another build is ignored by the runtime (it names
+/// each assembly's version) and replaced.
+/// </summary>
+internal static class StartupJitProfile
+{
+    /// <summary>The folder inside the data folder; nothing in it is the player's data.</summary>
+    public const string FOLDER = "runtime";
+
+    public const string FILE = "startup.jitprofile";
+
+    /// <summary>Starts recording (and replaying what the last start recorded); a folder that cannot be made only costs the head start.</summary>
+    public static void Start(string dataFolder)
+    {
+        var folder = Path.Combine(dataFolder, FOLDER);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.Log($"The start-up compile record cannot be kept in {folder}: {e.Message}");
+        }
+    }
+}
