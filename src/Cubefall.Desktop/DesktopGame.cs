@@ -29,7 +29,7 @@ public static class DesktopGame
         }
 
         stats.StartStepDone("display probe");
-        using var folder = RunFolder.TryOpen(DataFolder.Resolve(options.DataDir), out var problem);
+        using var folder = RunFolder.TryLock(DataFolder.Resolve(options.DataDir), out var problem);
         if (folder is null)
         {
             return Refuse(options, problem!, EXIT_DATA_FOLDER);
@@ -51,7 +51,12 @@ public static class DesktopGame
         var pending = StartupParts.Begin(folder, options);
         using var window = GameWindow.Open(width, height, WindowTitle);
         stats.StartStepDone("window");
-        using var parts = pending.Join();
+        using var parts = JoinOrRefuse(pending, options, out var refused);
+        if (parts is null)
+        {
+            return refused;
+        }
+
         if (window is null)
         {
             ConsoleLog.LogError(Display.NO_WINDOW_MESSAGE);
@@ -94,6 +99,22 @@ public static class DesktopGame
         }
 
         return EXIT_OK;
+    }
+
+    // The parts, or null with the exit code when the data folder's preferences could not be read (the
+    // window, open by then, closes as the start ends).
+    private static StartupParts? JoinOrRefuse(StartupThread<StartupParts> pending, GameOptions options, out int exitCode)
+    {
+        exitCode = EXIT_OK;
+        try
+        {
+            return pending.Join();
+        }
+        catch (PreferencesAccessException e)
+        {
+            exitCode = Refuse(options, e.Message, EXIT_DATA_FOLDER);
+            return null;
+        }
     }
 
     /// <summary>The window's host: the run's data folder and the sound device, and the options (as --headless makes its own).</summary>

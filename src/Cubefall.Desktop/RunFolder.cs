@@ -12,18 +12,20 @@ public sealed class RunFolder : IDisposable
 {
     private readonly DataFolder? _lock;
     private readonly bool _temporary;
+    private PreferencesStore? _store;
 
-    private RunFolder(string path, PreferencesStore store, DataFolder? lockHandle, bool temporary)
+    private RunFolder(string path, PreferencesStore? store, DataFolder? lockHandle, bool temporary)
     {
         Path = path;
-        Store = store;
+        _store = store;
         _lock = lockHandle;
         _temporary = temporary;
     }
 
     public string Path { get; }
 
-    public PreferencesStore Store { get; }
+    /// <summary>The preferences store; a folder only locked (<see cref="TryLock"/>) has it once <see cref="LoadStore"/> has run.</summary>
+    public PreferencesStore Store => _store ?? throw new InvalidOperationException("The preferences store of " + Path + " is not loaded yet.");
 
     /// <summary>The cache folder that goes with a temporary folder; null for the system's.</summary>
     public string? CacheFolder => _temporary ? System.IO.Path.Combine(Path, "cache") : null;
@@ -35,24 +37,35 @@ public sealed class RunFolder : IDisposable
     /// </summary>
     public static RunFolder? TryOpen(string path, out string? problem)
     {
-        var folder = DataFolder.TryOpen(path, out problem);
-        if (folder is null)
-        {
-            return null;
-        }
-
+        var folder = TryLock(path, out problem);
         try
         {
-            // Saves are written by the store's own thread, so a frame that saves never waits for the disk.
-            var store = new FilePreferencesStore(System.IO.Path.Combine(folder.Path, DesktopHost.PREFERENCES_FILE)) { WritesInBackground = true };
-            return new RunFolder(folder.Path, store, folder, temporary: false);
+            folder?.LoadStore();
+            return folder;
         }
         catch (PreferencesAccessException e)
         {
-            folder.Dispose();
+            folder!.Dispose();
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// The folder locked for this run, its store not loaded yet (the window's start loads it on another
+    /// thread while the window opens); null, with the reason, when the folder cannot be used or is held.
+    /// </summary>
+    public static RunFolder? TryLock(string path, out string? problem)
+    {
+        var folder = DataFolder.TryOpen(path, out problem);
+        return folder is null ? null : new RunFolder(folder.Path, null, folder, temporary: false);
+    }
+
+    /// <summary>Reads the store's file; throws <see cref="PreferencesAccessException"/> when it cannot be read or put aside.</summary>
+    public void LoadStore()
+    {
+        // Saves are written by the store's own thread, so a frame that saves never waits for the disk.
+        _store ??= new FilePreferencesStore(System.IO.Path.Combine(Path, DesktopHost.PREFERENCES_FILE)) { WritesInBackground = true };
     }
 
     /// <summary>A fresh folder under the system's temporary folder, removed when the run ends.</summary>
@@ -68,7 +81,7 @@ public sealed class RunFolder : IDisposable
 
     public void Dispose()
     {
-        Store.WaitForWrites();
+        _store?.WaitForWrites();
         _lock?.Dispose();
         if (!_temporary)
         {

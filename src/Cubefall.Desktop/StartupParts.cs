@@ -43,28 +43,23 @@ internal sealed class StartupParts : IDisposable
         return new("Start-up parts", () => Make(folder, options));
     }
 
-    /// <summary>Makes the parts on the calling thread (the fonts on one more).</summary>
+    /// <summary>
+    /// Makes the parts on the calling thread, the fonts and the sound device on one more each. The
+    /// folder's preferences come first: a store that cannot be read throws <see cref="PreferencesAccessException"/>.
+    /// </summary>
     public static StartupParts Make(RunFolder folder, GameOptions options)
     {
-        var fonts = new StartupThread<TextLayer?>("Start-up fonts", () => TextLayer.TryCreate(options.FontDir));
+        var fonts = new StartupThread<TextLayer?>("Start-up fonts", () => TextLayer.TryCreate(options.FontDir)?.WarmedUp());
+        var sound = new StartupThread<IAudioBackend>("Start-up sound", RaylibAudioBackend.CreateOrSilent);
         IAudioBackend? audio = null;
         DesktopHost? host = null;
+        TextLayer? text = null;
         try
         {
-            audio = RaylibAudioBackend.CreateOrSilent();
+            folder.LoadStore();
+            audio = sound.Join();
             host = DesktopGame.CreateHost(folder, audio, options);
-        }
-        catch
-        {
-            host?.Dispose();
-            audio?.Dispose();
-            fonts.Join()?.Dispose();
-            throw;
-        }
-
-        var text = fonts.Join();
-        try
-        {
+            text = fonts.Join();
             var scene = GameStart.CreateScene(host, options);
             if (text is not null)
             {
@@ -84,9 +79,9 @@ internal sealed class StartupParts : IDisposable
         }
         catch
         {
-            text?.Dispose();
-            host.Dispose();
-            audio.Dispose();
+            (text ?? fonts.JoinOrDefault())?.Dispose();
+            host?.Dispose();
+            (audio ?? sound.JoinOrDefault())?.Dispose();
             throw;
         }
     }

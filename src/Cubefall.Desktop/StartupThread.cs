@@ -38,4 +38,11 @@ internal sealed class StartupThread<T>
         _failure?.Throw();
         return _result!;
     }
+
+    /// <summary>Waits for the piece; the default when making it failed (for a start that gives up and cleans up).</summary>
+    public T? JoinOrDefault()
+    {
+        _thread.Join();
+        return _result;
+    }
 }

@@ -39,20 +39,31 @@ public sealed class GameOverWindowTests
         using var game = WindowTestHost.Start("ui-game-over", dataDir, pressPlay: true);
         var drop = UiLayout.DropAtReference;
         SKBitmap? over = null;
-        // Look before each drop: once the game-over window is up, a tap there would be on its outside area.
+
+        // The next group comes (or the match ends) a respawn delay after the dropped one came to rest, while
+        // the picture holds still: after each drop, look for the game-over window for longer than that delay,
+        // since once it is up a tap on the drop button would be on its outside area.
+        bool IsGameOver(SKBitmap shot) => UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverPlayAgain))
+            && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk))
+            && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard));
         for (var i = 0; i < 20 && over is null; i++)
         {
-            var shot = game.Screenshot("dropping");
-            if (UiWindowTests.IsOrange(UiWindowTests.At(shot, game, UiWindowTests._gameOverPlayAgain)) && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverOk))
-                && UiWindowTests.IsSlate(UiWindowTests.At(shot, game, UiWindowTests._gameOverLeaderboard)))
-            {
-                over = shot;
-                break;
-            }
-
-            shot.Dispose();
             game.TapAt(drop);
             game.WaitUntilSettled("dropped");
+            var deadline = DateTime.UtcNow.AddSeconds(BoardSceneContent.RESPAWN_TIME + 1.5);
+            while (over is null && DateTime.UtcNow < deadline)
+            {
+                var shot = game.Screenshot("dropping");
+                if (IsGameOver(shot))
+                {
+                    over = shot;
+                }
+                else
+                {
+                    shot.Dispose();
+                    Thread.Sleep(100);
+                }
+            }
         }
 
         Assert.True(over is not null, $"twenty drops on a nearly full board should end the match (screenshots in {game.ShotDir})");

@@ -42,6 +42,21 @@ internal sealed class TextLayer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Shapes and rasterises a line in the regular and the bold face, off the window's thread, so that the
+    /// code and the native libraries that turn texts into pictures are ready when the first frame needs them.
+    /// </summary>
+    public TextLayer WarmedUp()
+    {
+        foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+        {
+            using var line = Shaper.Shape("Cubefall 2048", 32, bold);
+            _ = TextRasterizer.Rasterize(line, new ColorRgba(255, 255, 255, 255));
+        }
+
+        return this;
+    }
+
     public void Dispose()
     {
         Textures.Dispose();
