@@ -56,17 +56,14 @@ figures() {
     done | sort -n
 }
 median() { awk '{a[NR] = $1} END {print (NR % 2) ? a[(NR + 1) / 2] : int((a[NR / 2] + a[NR / 2 + 1]) / 2)}'; }
-# steps BUILD KIND: the start steps of the start whose figure is the median's.
+# steps BUILD KIND: the start steps of the middle start (of an even number, the lower of the two middle ones).
 steps() {
-    local m i
-    m=$(figures "$1" "$2" | median)
+    local i
     for i in $(seq "$starts"); do
-        if grep -q "first frame after process start ms: $m\$" "$out/$1/$2/$i.txt"; then
-            grep 'start steps' "$out/$1/$2/$i.txt" | sed 's/start steps done after process start ms: //'
-            return
-        fi
+        echo "$(grep -o 'first frame after process start ms: [0-9]*' "$out/$1/$2/$i.txt" | grep -o '[0-9]*$') $i"
+    done | sort -n | sed -n "$(( (starts + 1) / 2 ))p" | while read -r _ i; do
+        grep 'start steps' "$out/$1/$2/$i.txt" | sed 's/start steps done after process start ms: //'
     done
-    echo "(no start at the median itself)"
 }
 row() {
     local build=$1 kind=$2 label=$3 goal=$4 m standing
@@ -94,7 +91,7 @@ $(row release returning "Release archive, returning player" "$release_goal")
 $(row dev first "Development build, first start" "")
 $(row release first "Release archive, first start" "")
 
-Start steps, ms after process start, of the median start:
+Start steps, ms after process start, of the middle start of each kind:
 
 - Development build, returning player: $(steps dev returning)
 - Release archive, returning player: $(steps release returning)
