@@ -1,6 +1,7 @@
 using Cubefall.Desktop.Platform;
 using Cubefall.Desktop.Rendering;
 using Cubefall.Engine;
+using Raylib_cs;
 
 namespace Cubefall.Desktop;
 
@@ -47,11 +48,15 @@ public static class DesktopGame
         }
 
         // While the main thread opens the window, another makes the sound, the host, the text layer and
-        // the scene, and the runtime compiles ahead what the last start compiled.
+        // the scene, and the runtime compiles ahead what the last start compiled. The windowing library
+        // (which also opens the sound device) tells only errors until both are done: the sound device's
+        // complaints about a missing device would otherwise reach the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var pending = StartupParts.Begin(folder, options);
         using var window = GameWindow.Open(width, height, WindowTitle);
         stats.StartStepDone("window");
         using var parts = JoinOrRefuse(pending, options, out var refused);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (parts is null)
         {
             return refused;

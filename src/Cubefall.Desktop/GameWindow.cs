@@ -40,13 +40,18 @@ internal sealed class GameWindow : IDisposable
     /// where the environment and the X server point to a graphics driver, and when the context then
     /// names a software renderer after all, the window is made again without it.
     /// </summary>
+    /// <remarks>The windowing library tells errors only meanwhile (the sound device may be opening on
+    /// another thread); a window it could not make is tried once more with its warnings, which say why.</remarks>
     public static GameWindow? Open(int width, int height, string title)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var multisample = !IsSoftwareRenderingAsked() && Display.OffersDirectRendering() != false;
         if (!TryInit(width, height, title, multisample))
         {
-            return null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!TryInit(width, height, title, multisample))
+            {
+                return null;
+            }
         }
 
         var renderer = GlRenderer.CurrentName();

@@ -39,7 +39,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// Opens the default audio device. Without one (or without the native library) the game runs on the
-    /// silent backend, which keeps the same timing; that case writes one log line.
+    /// silent backend, which keeps the same timing; that case writes one log line. The windowing library
+    /// is left telling errors only: it may be opening the window on another thread meanwhile, and the
+    /// start lets it tell warnings again once both are done (<see cref="DesktopGame"/>).
     /// </summary>
     public static IAudioBackend CreateOrSilent()
     {
@@ -49,7 +51,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
             AlsaMessages.Silence();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudioBackend();
