@@ -8,12 +8,13 @@ namespace Cubefall.Desktop.Tests;
 /// <summary>
 /// The real game with the built-in player on a fresh data folder, killed with SIGKILL at random moments
 /// and started again each time. The game says in its log which save reached the disk (its hash) and
-/// when a dropped group came to rest; from that the test knows what each start must load.
+/// when a dropped group came to rest; from that the test knows what each start must load. Three chains
+/// of kills, each a class of its own on its own folder and moments, run side by side.
 /// </summary>
 [SupportedOSPlatform("linux")]
-public sealed partial class KillTests
+public abstract partial class KillTests(int seed)
 {
-    private const int KILLS = 15;
+    private const int KILLS = 5;
     private const string LOADED = "[GameSavingLogic]. Json: ";
     private const string REST = "[GameManager]. Group came to rest";
 
@@ -25,7 +26,7 @@ public sealed partial class KillTests
     {
         using var screen = VirtualScreen.Start();
         var dataDir = WindowTestHost.NewDataDir("kill");
-        var random = new Random(20261223);
+        var random = new Random(seed);
         var deadline = DateTime.UtcNow.AddMinutes(4);
         string? lastWritten = null;
         var written = new HashSet<string>(StringComparer.Ordinal);
@@ -91,3 +92,12 @@ public sealed partial class KillTests
         Assert.True(restsSeen >= KILLS, $"the built-in player should have dropped groups that came to rest, {restsSeen.ToString(CultureInfo.InvariantCulture)} did");
     }
 }
+
+[SupportedOSPlatform("linux")]
+public sealed class KillChainOneTests() : KillTests(20261223);
+
+[SupportedOSPlatform("linux")]
+public sealed class KillChainTwoTests() : KillTests(20261224);
+
+[SupportedOSPlatform("linux")]
+public sealed class KillChainThreeTests() : KillTests(20261225);

@@ -5,6 +5,8 @@ using Cubefall.Engine;
 
 namespace Cubefall.Desktop.Tests;
 
+using static TwoDevicesWindowTests;
+
 /// <summary>
 /// Two real game processes, each with its own data folder and screen, given one cloud folder: two devices
 /// of one player. Going to the background and back is the window losing and getting the focus.
@@ -15,7 +17,7 @@ public sealed partial class TwoDevicesWindowTests
     [GeneratedRegex(@"Final score: (\d+) \(best (\d+)\)")]
     private static partial Regex FinalScore();
 
-    private static (int Score, int Best) Final(string output)
+    internal static (int Score, int Best) Final(string output)
     {
         var m = FinalScore().Match(output);
         Assert.True(m.Success, "the game should report its final score:\n" + output);
@@ -23,7 +25,7 @@ public sealed partial class TwoDevicesWindowTests
     }
 
     /// <summary>The cloud record as the player's other device would read it.</summary>
-    private static CloudSaveData CloudRecord(string cloudFolder)
+    internal static CloudSaveData CloudRecord(string cloudFolder)
     {
         using var client = new LocalGameServices(new LocalGameServicesSettings { CloudFolder = cloudFolder });
         client.Authenticate(silent: true, _ => { });
@@ -39,7 +41,7 @@ public sealed partial class TwoDevicesWindowTests
         return record;
     }
 
-    private static CloudSaveData WaitForCloud(string cloudFolder, Func<CloudSaveData, bool> condition, string what, WindowTestHost game)
+    internal static CloudSaveData WaitForCloud(string cloudFolder, Func<CloudSaveData, bool> condition, string what, WindowTestHost game)
     {
         var deadline = Environment.TickCount64 + 10_000;
         while (true)
@@ -55,16 +57,16 @@ public sealed partial class TwoDevicesWindowTests
         }
     }
 
-    private static void WaitForOutput(WindowTestHost game, string line, int count = 1) => game.WaitForOutput(line, count, seconds: 10);
+    internal static void WaitForOutput(WindowTestHost game, string line, int count = 1) => game.WaitForOutput(line, count, seconds: 10);
 
     /// <summary>Drops <paramref name="groups"/> groups with the drop key, then lets the board come to rest.</summary>
-    private static void Drop(WindowTestHost game, int groups) => game.DropGroups(groups);
+    internal static void Drop(WindowTestHost game, int groups) => game.DropGroups(groups);
 
     /// <summary>
     /// The app goes to the background and comes back (it logs neither, so the time away is a fixed 0.6 s of
     /// frames); the pause window that the time away opened is closed.
     /// </summary>
-    private static void AwayAndBack(WindowTestHost game)
+    internal static void AwayAndBack(WindowTestHost game)
     {
         game.FocusNothing();
         Thread.Sleep(600);
@@ -117,7 +119,14 @@ public sealed partial class TwoDevicesWindowTests
         Assert.Equal(scoreB, Final(again.Output).Score);
         Assert.Contains("SaveToCloud. The cloud copy was written on quit", again.Output, StringComparison.Ordinal);
     }
+}
 
+/// <summary>
+/// The same two devices, the other way round: a game sent while the other process runs. A class of its
+/// own, so that the two long tests run side by side.
+/// </summary>
+public sealed class TwoDevicesSendWindowTests
+{
     [WindowFact]
     public void A_game_sent_by_one_process_replaces_an_older_game_in_the_other_and_the_first_takes_back_what_the_second_played()
     {
