@@ -49,6 +49,13 @@ public sealed class PackageTests(ReleaseArchive archive) : IClassFixture<Release
 
         var saved = Path.Combine(dataHome, "cubefall", "preferences.json");
         Assert.True(File.Exists(saved), $"the game should save into {saved}");
+
+        // The archive carries the record of what a start compiles; the first start took it into the data
+        // folder, and the game rewrote it there as it ended.
+        var carried = Path.Combine(archive.Unpacked, "bin", "startup.jitprofile");
+        var record = Path.Combine(dataHome, "cubefall", "runtime", "startup.jitprofile");
+        Assert.True(File.Exists(carried) && new FileInfo(carried).Length > 0, "the archive should carry " + carried);
+        Assert.True(File.Exists(record) && File.GetLastWriteTimeUtc(record) > File.GetLastWriteTimeUtc(carried), "the game should keep its own record in " + record);
         using (JsonDocument.Parse(File.ReadAllText(saved)))
         {
         }

@@ -8,7 +8,9 @@ namespace Cubefall.Desktop.Platform;
 /// the record of the one before has those methods compiled ahead on other cores while the main thread
 /// opens the window and builds the scene, so the first frame waits for far less compiling. The record is
 /// rewritten as the game ends; one that belongs to another build is ignored by the runtime (it names
-/// each assembly's version) and replaced.
+/// each assembly's version) and replaced. A release build carries a record of its own beside the
+/// program (made by one start when it was packed): a data folder without a record, or with one older
+/// than the program's (a game updated since), starts from that one.
 /// </summary>
 internal static class StartupJitProfile
 {
@@ -24,6 +26,13 @@ internal static class StartupJitProfile
         try
         {
             Directory.CreateDirectory(folder);
+            var record = Path.Combine(folder, FILE);
+            var carried = Path.Combine(AppContext.BaseDirectory, FILE);
+            if (File.Exists(carried) && (!File.Exists(record) || File.GetLastWriteTimeUtc(record) < File.GetLastWriteTimeUtc(carried)))
+            {
+                File.Copy(carried, record, overwrite: true);
+            }
+
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FILE);
         }
