@@ -425,20 +425,17 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>Moves the mouse to (x, y) of the window without pressing (it leaves the buttons' hover look).</summary>
     public void MoveMouse(int x, int y) => Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
 
-    /// <summary>
-    /// A real mouse press and release at (x, y) of the window (a tap). The game keeps every press and
-    /// release with the pointer's position at that moment, so the three events need no frame between
-    /// them; the short pauses only keep them apart as a hand would, and the last one lets the game's next
-    /// frame take the tap before the test looks.
-    /// </summary>
+    /// <summary>A real mouse press and release in the middle of the window (a tap).</summary>
     public void Tap(int x, int y)
     {
         Xdotool("mousemove", "--window", WindowId, Num(x), Num(y));
-        Thread.Sleep(20);
+        Thread.Sleep(100);
         Xdotool("mousedown", "1");
-        Thread.Sleep(30);
+        Thread.Sleep(80);
         Xdotool("mouseup", "1");
-        Thread.Sleep(50);
+
+        // The game reads the pointer once a frame: the release must be seen where it happened.
+        Thread.Sleep(150);
     }
 
     /// <summary>Presses at (x, y), moves by (dx, dy) in <paramref name="steps"/> steps a frame or two apart, releases.</summary>
