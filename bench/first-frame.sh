@@ -3,8 +3,9 @@
 # build (`dotnet src/Cubefall.Desktop/bin/Release/net10.0/Cubefall.Desktop.dll`, what ./play runs) and
 # the Linux release archive (unpacked, started through its launcher with no .NET on the PATH), starts
 # of the two interleaved. Two kinds of start each: a returning player's (one data folder for all, after
-# one start that made it) and a first start (a new data folder every time). Writes the "First frame"
-# section of bench/RESULTS.md.
+# one start that made it) and a first start (a new data folder every time); and for the development
+# build a cold start too (a new data folder and no record beside the program: the first start after a
+# build). Writes the "First frame" section of bench/RESULTS.md.
 # Usage: bench/first-frame.sh [starts of each kind, default 10]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -38,6 +39,9 @@ start() {
     fi
 }
 
+dev_record=src/Cubefall.Desktop/bin/Release/net10.0/startup.jitprofile
+rm -f "$dev_record"
+mkdir -p "$out/dev/cold"
 for build in dev release; do
     mkdir -p "$out/$build/returning" "$out/$build/first"
     start "$build" "$out/$build/returning/data" "$out/$build/returning/made.txt"
@@ -47,6 +51,8 @@ for i in $(seq "$starts"); do
         start "$build" "$out/$build/returning/data" "$out/$build/returning/$i.txt"
         start "$build" "$out/$build/first/data-$i" "$out/$build/first/$i.txt"
     done
+    rm -f "$dev_record"
+    start dev "$out/dev/cold/data-$i" "$out/dev/cold/$i.txt"
 done
 
 # figures BUILD KIND: each start's milliseconds, sorted.
@@ -80,16 +86,20 @@ cat > "$section" <<EOF
 ### First frame
 
 Process start to the first frame on screen (the game's own \`--frame-stats\` figure), Xvfb with Mesa
-llvmpipe, \`--frames 2\`, $starts starts of each kind, the two builds interleaved. A returning player's
+llvmpipe, \`--frames 2\`, $starts starts of each kind, all interleaved. A returning player's
 start uses one data folder (made by one start before them), so it finds the runtime's record of
-what the last start compiled; a first start has a new data folder and no record.
+what the last start compiled; a first start has a new data folder, which takes the record carried
+beside the program (the release archive's, made when it was packed; the development build's, the
+first one its runs made); a cold start of the development build has neither (the first start after
+a build).
 
 | Build and start | Starts (ms) | Median | Goal |
 |---|---|---:|---:|
 $(row dev returning "Development build, returning player" "$dev_goal")
 $(row release returning "Release archive, returning player" "$release_goal")
-$(row dev first "Development build, first start" "")
-$(row release first "Release archive, first start" "")
+$(row dev first "Development build, first start" "$dev_goal")
+$(row release first "Release archive, first start" "$release_goal")
+$(row dev cold "Development build, cold start (first after a build)" "")
 
 Start steps, ms after process start, of the middle start of each kind:
 
@@ -97,11 +107,12 @@ Start steps, ms after process start, of the middle start of each kind:
 - Release archive, returning player: $(steps release returning)
 - Development build, first start: $(steps dev first)
 - Release archive, first start: $(steps release first)
+- Development build, cold start: $(steps dev cold)
 
 Machine: $cpu, $(nproc) cores, $(uname -sr), .NET SDK $(dotnet --version); load average $load at the
 end; measured on $(date -u +%Y-%m-%d).
 
-Reproduce: \`bench/first-frame.sh\` (about two minutes; writes \`bench/out/first-frame/\`).
+Reproduce: \`bench/first-frame.sh\` (about a minute; writes \`bench/out/first-frame/\`).
 <!-- end of first frame -->
 EOF
 python3 bench/put-section.py bench/RESULTS.md "$section" "<!-- first frame: generated" "<!-- end of first frame -->"
