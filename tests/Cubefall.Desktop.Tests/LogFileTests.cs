@@ -20,7 +20,8 @@ public sealed class LogFileTests : IDisposable
     {
         var clock = new StoppedClock(new DateTimeOffset(2026, 12, 31, 10, 20, 30, TimeSpan.Zero));
         var line = new string('x', 1000);
-        using (var log = LogFile.Start(_folder, clock)!)
+        // Opened without taking the console's lines: other tests of this process log meanwhile.
+        using (var log = LogFile.Open(_folder, clock)!)
         {
             log.Write(new LogLine(LogLevel.Warning, "first line", null));
             for (var i = 0; i < 3_500; i++)
@@ -56,7 +57,7 @@ public sealed class LogFileTests : IDisposable
         var clock = new StoppedClock(new DateTimeOffset(2026, 12, 31, 0, 0, 0, TimeSpan.Zero));
         foreach (var text in new[] { "run one", "run two" })
         {
-            using var log = LogFile.Start(_folder, clock)!;
+            using var log = LogFile.Open(_folder, clock)!;
             log.Write(new LogLine(LogLevel.Information, text, null));
         }
 

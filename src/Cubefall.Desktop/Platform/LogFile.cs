@@ -47,13 +47,23 @@ public sealed class LogFile : ILogSink, IDisposable
     /// </summary>
     public static LogFile? Start(string dataFolder, TimeProvider clock, string fileName = FILE_NAME)
     {
+        var log = Open(dataFolder, clock, fileName);
+        if (log is not null)
+        {
+            ConsoleLog.AddSink(log);
+        }
+
+        return log;
+    }
+
+    /// <summary>The same file without taking the console's lines: only what is written to it goes in (tests that look at the file's lines).</summary>
+    internal static LogFile? Open(string dataFolder, TimeProvider clock, string fileName = FILE_NAME)
+    {
         var path = System.IO.Path.Combine(dataFolder, FOLDER, fileName);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var log = new LogFile(path, clock);
-            ConsoleLog.AddSink(log);
-            return log;
+            return new LogFile(path, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
