@@ -44,7 +44,20 @@ public sealed class GameStartTests : IDisposable
             scene.Tick(0f);
         }
 
-        Directory.Delete(_root, recursive: true);
+        // A scene given online services signs in on a worker, which may still be writing its account
+        // file into the data folder: the folder goes once that is done.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_root, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     [Theory]
