@@ -48,7 +48,7 @@ public sealed class OnlineHeadlessTests : IAsyncLifetime
 
         // The row's replay is the game's own file: re-run here, it reaches the score on the board.
         var replay = await _http.GetByteArrayAsync(_server.BaseUrl + "/v1/replays/" + row.GetProperty("replayId").GetString());
-        var reached = ReplayRunner.Run(replay);
+        var reached = ReplayRunner.Run(ReplayCodec.Read(replay));
         Assert.Equal(row.GetProperty("score").GetInt64(), reached.Score);
     }
 

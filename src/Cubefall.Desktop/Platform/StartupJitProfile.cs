@@ -50,7 +50,7 @@ internal static class StartupJitProfile
 
     // Missing, or made before the program was built (by another build).
     private static bool IsOlderThanProgram(string path) =>
-        !File.Exists(path) || File.GetLastWriteTimeUtc(path) < File.GetLastWriteTimeUtc(Path.Combine(AppContext.BaseDirectory, "Cubefall.Desktop.dll"));
+        !File.Exists(path) || File.GetLastWriteTimeUtc(path) < File.GetLastWriteTimeUtc(typeof(StartupJitProfile).Assembly.Location);
 
     // Whole or not at all (a copy beside it, then a rename), since games started at once may do the same;
     // a program folder that may not be written keeps none.

@@ -35,9 +35,6 @@ public sealed class FixedSteps
     private double _carried;
     private bool _started;
 
-    /// <summary>Time carried from earlier frames, in seconds: less than a step, unless frames brought more than a few steps.</summary>
-    public double Carried => _carried;
-
     /// <summary>Adds a frame of <paramref name="frameSeconds"/> and returns how many steps to run now.</summary>
     public int Take(double frameSeconds)
     {

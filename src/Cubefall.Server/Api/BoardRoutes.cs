@@ -67,8 +67,19 @@ public static class BoardRoutes
                 return Replies.Error(StatusCodes.Status404NotFound, "no such replay");
             }
 
+            // A replay kept under rules this server no longer plays cannot be re-run: said, not a server failure.
+            IReadOnlyList<BoardFrame> frames;
+            try
+            {
+                frames = rules.Boards(result.Replay);
+            }
+            catch (UnreadableReplayException e)
+            {
+                return Replies.Error(StatusCodes.Status422UnprocessableEntity, "the replay cannot be re-run here: " + e.Message);
+            }
+
             var (width, height) = rules.BoardSize;
-            var reply = new BoardsReply(width, height, rules.Boards(result.Replay));
+            var reply = new BoardsReply(width, height, frames);
             boards.Keep(id, reply);
             return Results.Json(reply);
         });

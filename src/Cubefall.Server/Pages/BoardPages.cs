@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Reflection;
 using System.Text;
+using Cubefall.Server.Api;
 using Cubefall.Server.Storage;
 
 namespace Cubefall.Server.Pages;
@@ -21,9 +22,9 @@ public static class BoardPages
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/", async (HttpContext context, IGameStore store) =>
+        app.MapGet("/", async (HttpContext context, IGameStore store, TopCache cache) =>
         {
-            var rows = await store.TopAsync(100, context.RequestAborted).ConfigureAwait(false);
+            var rows = await cache.GetAsync(() => store.TopAsync(BoardRoutes.MAX_TOP, context.RequestAborted)).ConfigureAwait(false);
             return Page(context, "Cubefall — best scores", "Best scores", rows, null);
         });
 

@@ -42,6 +42,7 @@ public sealed class ReplayViewerWindow : BaseWindow
     private int _shownStep = -1;
     private int _shownScore = -1;
     private int _shownSecond = -1;
+    private int _shownTotal = -1;
     private readonly string[] _speedTexts = [.. Speeds.Select(s => s.ToString(CultureInfo.InvariantCulture) + "×")];
 
     /// <summary>The step shown now.</summary>
@@ -280,6 +281,9 @@ public sealed class ReplayViewerWindow : BaseWindow
         _position = 0;
         _playing = true;
         _shownStep = -1;
+        _shownScore = -1;
+        _shownSecond = -1;
+        _shownTotal = -1;
         SetSpeed(0);
         RefreshPlayLabel();
         Show();
@@ -349,6 +353,16 @@ public sealed class ReplayViewerWindow : BaseWindow
             _progress.Value = timeline.TotalSteps == 0 ? 0f : step / (float)timeline.TotalSteps;
         }
 
+        // The length is known only once the timeline has read the file: the time line follows it too.
+        var second = step / STEPS_PER_SECOND;
+        var total = timeline.TotalSteps / STEPS_PER_SECOND;
+        if ((second != _shownSecond || total != _shownTotal) && _time is not null)
+        {
+            _shownSecond = second;
+            _shownTotal = total;
+            _time.Text = StatisticsWindow.FormatTime(second) + " / " + StatisticsWindow.FormatTime(total);
+        }
+
         if (step == _shownStep)
         {
             return;
@@ -361,13 +375,6 @@ public sealed class ReplayViewerWindow : BaseWindow
         {
             _shownScore = score;
             _score.Text = score.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var second = step / STEPS_PER_SECOND;
-        if (second != _shownSecond && _time is not null)
-        {
-            _shownSecond = second;
-            _time.Text = StatisticsWindow.FormatTime(second) + " / " + StatisticsWindow.FormatTime(timeline.TotalSteps / STEPS_PER_SECOND);
         }
     }
 }

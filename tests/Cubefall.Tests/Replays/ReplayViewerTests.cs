@@ -100,6 +100,25 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void A_replay_opened_after_another_shows_its_own_length()
+    {
+        using var t = new UiGameScene();
+        t.Tap(t.Controls.MenuPlay);
+        t.Tick(10);
+        var viewer = t.Ui.ReplayViewer;
+        viewer.Open(_twoMinutes.Value);
+        Complete(viewer.Timeline!);
+        t.Tick(2);
+
+        var shorter = AutoPlayedReplay.Play(seed: 78, steps: 30 * 60, actionDelay: 0.08f);
+        viewer.Open(shorter);
+        var timeline = Complete(viewer.Timeline!);
+        t.Tick(1);
+
+        Assert.Equal("0:00 / " + StatisticsWindow.FormatTime(timeline.TotalSteps / 60), t.Controls.ReplayTime.Text);
+    }
+
+    [Fact]
     public void At_the_end_of_the_replay_the_viewer_stops_and_offers_to_play_again()
     {
         using var t = new UiGameScene();

@@ -21,7 +21,6 @@ public sealed class OnlineMatches : Component
     private Movement? _movement;
     private MatchRecorder? _recorder;
     private string _playerName = "Player";
-    private OnlineMatch? _playing;
     private int _fetching;
     private int _sending;
 
@@ -33,9 +32,6 @@ public sealed class OnlineMatches : Component
 
     /// <summary>Tickets in hand.</summary>
     public int TicketCount => _tickets.Count;
-
-    /// <summary>The match being played on a server seed, or null.</summary>
-    public OnlineMatch? Playing => _playing;
 
     /// <summary>Results the server accepted this run.</summary>
     public int Accepted { get; private set; }
@@ -57,7 +53,6 @@ public sealed class OnlineMatches : Component
         _recorder = recorder;
         _playerName = playerName;
         movement.SeedSource = TakeSeed;
-        movement.MatchStartedEvent += OnMatchStarted;
         recorder.FinishedReplayWrittenEvent += OnReplayWritten;
     }
 
@@ -96,7 +91,6 @@ public sealed class OnlineMatches : Component
         if (_movement is { } movement)
         {
             movement.SeedSource = null;
-            movement.MatchStartedEvent -= OnMatchStarted;
         }
 
         if (_recorder is { } recorder)
@@ -117,9 +111,6 @@ public sealed class OnlineMatches : Component
 
         return ticket?.Seed;
     }
-
-    // A match begun on a seed of no ticket (a fresh game's first one, dealt before any ticket) stays on this computer.
-    private void OnMatchStarted(ulong seed) => _playing = _inPlay.GetValueOrDefault(seed);
 
     private void FetchTickets()
     {
@@ -165,11 +156,6 @@ public sealed class OnlineMatches : Component
         if (bytes is null || !_inPlay.Remove(seed, out var ticket))
         {
             return;
-        }
-
-        if (_playing == ticket)
-        {
-            _playing = null;
         }
 
         Submitted++;

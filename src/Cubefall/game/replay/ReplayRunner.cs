@@ -39,9 +39,6 @@ public static class ReplayRunner
         return OwnBoardThread.Run(() => RunHere(replay, options));
     }
 
-    /// <summary>Reads and re-runs a replay file's bytes.</summary>
-    public static ReplayResult Run(ReadOnlySpan<byte> file, ReplayRunOptions? options = null) => Run(ReplayCodec.Read(file), options);
-
     /// <summary>Whether a re-run of <paramref name="replay"/> reaches exactly the state the file records.</summary>
     public static bool Verify(Replay replay, out ReplayResult reached)
     {

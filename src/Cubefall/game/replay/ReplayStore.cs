@@ -45,9 +45,6 @@ public sealed class ReplayStore : IDisposable
     /// <summary>The last matches, newest first.</summary>
     public IReadOnlyList<ReplayEntry> Last(int count = KEEP_LAST) => [.. Entries.Take(count)];
 
-    /// <summary>Raised on the writer's thread when <see cref="Entries"/> changed.</summary>
-    public event Action? EntriesChangedEvent;
-
     /// <summary>The file a match's replay lives in, named after its start and its seed.</summary>
     public string PathOf(ulong seed, long startedUnixSeconds)
     {
@@ -257,7 +254,6 @@ public sealed class ReplayStore : IDisposable
     private void Publish(IReadOnlyList<ReplayEntry> entries)
     {
         Volatile.Write(ref _entries, entries);
-        EntriesChangedEvent?.Invoke();
     }
 
     // Every readable replay of the folder, newest first; a file that is not one is left alone.
