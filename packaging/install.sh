@@ -57,7 +57,7 @@ make_dir() {
 }
 
 make_dir "$lib"
-cp -R "$from/bin" "$from/icons" "$from/cubefall" "$from/uninstall.sh" "$from/README.txt" "$from/LICENSE.txt" "$from/THIRD-PARTY-NOTICES.txt" "$lib/"
+cp -Rp "$from/bin" "$from/icons" "$from/cubefall" "$from/uninstall.sh" "$from/README.txt" "$from/LICENSE.txt" "$from/THIRD-PARTY-NOTICES.txt" "$lib/"
 find "$lib" -mindepth 1 -type d | sort | sed 's/^/dir /' >> "$list"
 find "$lib" \( -type f -o -type l \) | sort | sed 's/^/file /' >> "$list"
 

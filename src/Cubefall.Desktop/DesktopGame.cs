@@ -36,10 +36,9 @@ public static class DesktopGame
             return Refuse(options, problem!, EXIT_DATA_FOLDER);
         }
 
-        StartupJitProfile.Start(folder.Path);
-
         // The log goes beside the saves once the folder is this run's alone, so two games never share one file.
         using var log = LogFile.Start(folder.Path, TimeProvider.System);
+        StartupJitProfile.Start(folder.Path);
         stats.StartStepDone("data folder");
         var (width, height) = Display.FitToScreen(options.Width, options.Height, screen, out var fitted);
         if (fitted is not null)
@@ -55,7 +54,7 @@ public static class DesktopGame
         var pending = StartupParts.Begin(folder, options);
         using var window = GameWindow.Open(width, height, WindowTitle);
         stats.StartStepDone("window");
-        using var parts = JoinOrRefuse(pending, options, out var refused);
+        using var parts = JoinOrRefuse(pending, out var refused);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (parts is null)
         {
@@ -108,7 +107,7 @@ public static class DesktopGame
 
     // The parts, or null with the exit code when the data folder's preferences could not be read (the
     // window, open by then, closes as the start ends).
-    private static StartupParts? JoinOrRefuse(StartupThread<StartupParts> pending, GameOptions options, out int exitCode)
+    private static StartupParts? JoinOrRefuse(StartupThread<StartupParts> pending, out int exitCode)
     {
         exitCode = EXIT_OK;
         try
@@ -117,7 +116,9 @@ public static class DesktopGame
         }
         catch (PreferencesAccessException e)
         {
-            exitCode = Refuse(options, e.Message, EXIT_DATA_FOLDER);
+            // The log file has begun by now: the reason goes there and to the terminal.
+            ConsoleLog.LogError(e.Message);
+            exitCode = EXIT_DATA_FOLDER;
             return null;
         }
     }

@@ -19,8 +19,6 @@ namespace Cubefall.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>Game time of one frame: the 60 frames per second the window runs at.</summary>
-    public const float FRAME_SECONDS = 1f / 60f;
 
     /// <summary>Frames of a run that names neither frames nor matches.</summary>
     public const int DEFAULT_FRAMES = 36_000;
@@ -109,7 +107,7 @@ public static class HeadlessRun
         var clock = Stopwatch.StartNew();
         while (frames < frameLimit && (options.Matches <= 0 || ends.Count - 1 < options.Matches))
         {
-            scene.Tick(FRAME_SECONDS);
+            scene.Tick(FixedSteps.STEP_SECONDS);
             frames++;
             if (game.Board.Movement.State != MovementStateType.GameOver)
             {

@@ -36,7 +36,7 @@ public sealed class OnlineRun
         var run = new OnlineRun(client, matches);
 
         // The first frame starts the components (the sign-in among them); the match it deals is a local one.
-        scene.Tick(HeadlessRun.FRAME_SECONDS);
+        scene.Tick(FixedSteps.STEP_SECONDS);
         run.WaitFor(() => matches.SignInAnswered && (!matches.IsSignedIn || matches.TicketCount > 0));
         run.Ready = matches.IsSignedIn && matches.TicketCount > 0;
         if (run.Ready)
@@ -56,7 +56,7 @@ public sealed class OnlineRun
         var clock = Stopwatch.StartNew();
         while ((_matches.Submitted < matches || _matches.Sending > 0) && clock.Elapsed < _answerLimit)
         {
-            scene.Tick(HeadlessRun.FRAME_SECONDS);
+            scene.Tick(FixedSteps.STEP_SECONDS);
             if (_matches.Submitted >= matches)
             {
                 Thread.Sleep(5);

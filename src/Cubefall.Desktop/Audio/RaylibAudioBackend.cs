@@ -39,9 +39,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// Opens the default audio device. Without one (or without the native library) the game runs on the
-    /// silent backend, which keeps the same timing; that case writes one log line. The windowing library
-    /// is left telling errors only: it may be opening the window on another thread meanwhile, and the
-    /// start lets it tell warnings again once both are done (<see cref="DesktopGame"/>).
+    /// silent backend, which keeps the same timing; that case writes one log line. The caller holds the
+    /// library's own log at errors meanwhile, so its complaints about a missing device stay off the
+    /// terminal (the window's start does, <see cref="DesktopGame"/>).
     /// </summary>
     public static IAudioBackend CreateOrSilent()
     {
@@ -49,7 +49,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             // The sound libraries' own complaints about a missing device are replaced by the one line below.
             AlsaMessages.Silence();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {

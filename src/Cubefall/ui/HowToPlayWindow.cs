@@ -42,10 +42,10 @@ public class HowToPlayWindow : BaseWindow
         _dots = dots;
     }
 
-    /// <summary>Scene setting: the second step's sentence, its heading over the list, and the list's rows (cap and action).</summary>
     /// <summary>Scene wiring: what follows the input in use, whose controls the window shows.</summary>
     public void SetInputKindTracker(InputKindTracker inputKind) => _inputKind = inputKind;
 
+    /// <summary>Scene setting: the second step's sentence, its heading over the list, and the list's rows (cap and action).</summary>
     public void SetupControls(LocalizedText controlsText, LocalizedText controlsHeading, SceneObject[] rows, UIText[] caps, LocalizedText[] actions)
     {
         _controlsText = controlsText;

@@ -61,13 +61,13 @@ public class MainMenuScreen : Component
         _quitButton.SceneObject.SetActive(_quit is not null);
     }
 
+    /// <summary>Scene wiring: the theme the record's cubes are drawn in.</summary>
+    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
+
     /// <summary>
     /// Wiring by a platform whose game can be left from its menu (the desktop): what quitting does, which
     /// must save as closing the window does. Without it the quit button stays hidden, as on a phone.
     /// </summary>
-    /// <summary>Scene wiring: the theme the record's cubes are drawn in.</summary>
-    public void SetContrastTheme(ContrastTheme contrast) => _contrast = contrast;
-
     public void SetQuitAction(Action? quit)
     {
         _quit = quit;

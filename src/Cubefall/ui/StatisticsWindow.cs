@@ -28,7 +28,6 @@ public class StatisticsWindow : BaseWindow
     private PlayStatistics? _statistics;
     private GameManager? _manager;
 
-    /// <summary>Scene setting, before the window wakes: the outside area, close, the six values in row order, the chart's bars, its top value and the empty-chart note.</summary>
     /// <summary>Scene wiring: the record it shows and the game manager of the best score and highest cube.</summary>
     public void SetStatistics(PlayStatistics statistics, GameManager manager)
     {
@@ -36,6 +35,7 @@ public class StatisticsWindow : BaseWindow
         _manager = manager;
     }
 
+    /// <summary>Scene setting, before the window wakes: the outside area, close, the six values in row order, the chart's bars, its top value and the empty-chart note.</summary>
     public void Setup(UIButton missClickBackground, UIButton closeButton, UIText[] values, RectTransform[] bars, UIText chartTop, SceneObject noGames)
     {
         _missClickBackground = missClickBackground;

@@ -206,7 +206,6 @@ public sealed partial class Movement
         {
             controller.DestroyCube(toDeleteCube);
             controller.SetCubeType(toMergeCube, cubeType, false);
-            MergedEvent?.Invoke(cubeType);
             return;
         }
 
@@ -215,7 +214,6 @@ public sealed partial class Movement
         Required.Of(_statistics, nameof(Movement))?.CountMerge();
         controller.DestroyCube(toDeleteCube);
         var cubeTypeValue = controller.SetCubeType(toMergeCube, cubeType, true);
-        MergedEvent?.Invoke(cubeType);
         Required.Of(GameAudioManager.Instance, nameof(Movement))?.PlayMerge();
         Required.Of(AnalyticsManager.Instance, nameof(Movement))?.LogEvent("CubesMerged", cubeTypeValue, "");
         if (gameManager is not null && gameManager.MaxCubeType < cubeType)

@@ -83,9 +83,6 @@ public sealed partial class Movement : Component, IDictionarable
     /// <summary>Raised when the match ends (a new group cannot be placed).</summary>
     public event Action? GameOverEvent;
 
-    /// <summary>Raised for each merge, with the new cube's type.</summary>
-    public event Action<int>? MergedEvent;
-
 #pragma warning disable IDE1006 // established name of the hanging group
     /// <summary>The group hanging at the top of the board, if any (see <see cref="HasActualGroup"/>).</summary>
     public CubesGroup? actualGroup { get; private set; }
@@ -141,9 +138,6 @@ public sealed partial class Movement : Component, IDictionarable
         HasMatch = false;
         MatchSeed = 0;
     }
-
-    /// <summary>Records an input that the board does not see itself (the match coming back from a saved game).</summary>
-    public void RecordInput(ReplayInputKind kind) => InputEvent?.Invoke(new ReplayInput(StepCount, kind));
 
     /// <summary>Scene wiring: the play statistics that count merges and finished matches.</summary>
     public void SetStatistics(PlayStatistics statistics) => _statistics = statistics;
