@@ -144,6 +144,10 @@ public sealed class AdMobAdapterTests
         _adMob.Init(null, _log.Log);
         Assert.False(_adMob.IsVideoLoaded());
         Eventually.True(_adMob.IsVideoLoaded, "the rewarded ad should load");
+
+        // The ad counts as loaded before its loaded callback has run on the SDK's thread: the tests
+        // start their frames once it has.
+        Assert.True(_sdk.Thread.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the SDK's thread should settle");
     }
 
     [Fact]
