@@ -64,7 +64,7 @@ public static class ReplayViewerSceneContent
         var unreadable = ui.Label(ui.Node("Unreadable", board.Transform).Stretch(16f, 0f, 16f, 0f), TermKeys.Replay.UNREADABLE, 24f, UiTheme.Text, overflow: TextOverflow.Wrap).SceneObject;
         unreadable.SetActive(false);
 
-        c.ReplayProgress = Progress(ui, t, new Vector2(0f, BOARD_Y - (boardSize.Y / 2f) - 36f));
+        c.ReplayProgress = UiFrames.Slider(ui, t, "Progress", new Vector2(0f, BOARD_Y - (boardSize.Y / 2f) - 36f), new Vector2((CELL * ReplayBoard.COLUMNS) + 120f, 40f), knob: 24f, value: 0f);
         var buttonsY = BOARD_Y - (boardSize.Y / 2f) - 96f;
         var size = new Vector2(122f, 60f);
         c.ReplayPlay = ui.Button("Play", t, UiBuilder.Center, new Vector2(-196f, buttonsY), size, ButtonStyle.Primary, TermKeys.Replay.PAUSE, textSize: 22f);
@@ -96,28 +96,5 @@ public static class ReplayViewerSceneContent
         window.SetupList(c.ReplayPreviousMatch, c.ReplayNextMatch, c.ReplayListPlace);
         window.Setup(boardView, c.ReplayProgress, c.ReplayScore, c.ReplayTime, speedText, playLabel, unreadable, c.ReplayPlay, c.ReplayNextGroup, c.ReplaySpeed, c.ReplayClose);
         return window;
-    }
-
-    private static UISlider Progress(UiBuilder ui, Transform parent, Vector2 at)
-    {
-        const float width = CELL * ReplayBoard.COLUMNS + 120f;
-        var rect = ui.Node("Progress", parent, UiBuilder.Center, at, new Vector2(width, 40f));
-        ui.Image(rect, UiTheme.Transparent);
-        var track = ui.Node("Track", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(width, 10f));
-        ui.Image(track, UiTheme.Card, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
-        var fill = ui.Node("Fill", track.Transform);
-        fill.AnchorMax = new Vector2(0f, 1f);
-        ui.Image(fill, UiTheme.Primary, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
-        var handle = ui.Node("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(24f, 24f));
-        handle.Pivot = UiBuilder.Center;
-        var knob = ui.Image(handle, UiTheme.Text, ImageShape.RoundedRectangle, 12f);
-        knob.RaycastTarget = false;
-        knob.OutlineWidth = 2f;
-        knob.OutlineColor = UiTheme.Primary;
-        var slider = rect.SceneObject.AddComponent<UISlider>();
-        slider.Fill = fill;
-        slider.Handle = handle;
-        ui.Mirror(rect);
-        return slider;
     }
 }

@@ -41,8 +41,8 @@ public static class SettingsWindowSceneContent
         var (music, musicMark, musicButton) = Checkbox(ui, t, "Music", UiLayout.SettingsMusic);
         RowLabel(ui, t, "SoundLabel", UiLayout.SettingsSound.Y, TermKeys.Settings.SOUND, wide: false);
         var (sound, soundMark, soundButton) = Checkbox(ui, t, "Sound", UiLayout.SettingsSound);
-        c.SettingsMusicVolume = Slider(ui, t, "MusicVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y));
-        c.SettingsSoundVolume = Slider(ui, t, "SoundVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsSound.Y));
+        c.SettingsMusicVolume = UiFrames.Slider(ui, t, "MusicVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsMusic.Y), new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 44f), knob: 26f, value: 1f);
+        c.SettingsSoundVolume = UiFrames.Slider(ui, t, "SoundVolume", new Vector2(UiLayout.SETTINGS_SLIDER_X, UiLayout.SettingsSound.Y), new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 44f), knob: 26f, value: 1f);
         c.SettingsMusic = musicButton;
         c.SettingsMusicMark = musicMark;
         c.SettingsSound = soundButton;
@@ -65,7 +65,7 @@ public static class SettingsWindowSceneContent
         // The version is a number, the same in every language; right-to-left it takes the other corner.
         var version = ui.Node("Version", t, UiBuilder.Center, UiLayout.SettingsVersion, new Vector2(80f, 22f));
         ui.Text(version, GameVersion.Text, 17f, UiTheme.DimText);
-        Mirror(ui, version);
+        ui.Mirror(version);
 
         // Consent mode adds a card above the panel that says what the apply button accepts.
         var card = ui.Panel("ConsentCard", t, UiLayout.SettingsConsentCard, new Vector2(UiTheme.PANEL_WIDTH, UiLayout.SETTINGS_CONSENT_CARD_HEIGHT), UiTheme.Card);
@@ -90,12 +90,10 @@ public static class SettingsWindowSceneContent
         var at = new Vector2(UiLayout.SettingsPanel.X + (wide ? UiLayout.SETTINGS_WIDE_LABEL_X : UiLayout.SETTINGS_LABEL_X), y);
         var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(wide ? UiLayout.SETTINGS_WIDE_LABEL_WIDTH : UiLayout.SETTINGS_LABEL_WIDTH, 44f));
         ui.Label(rect, term, 26f, UiTheme.Text, alignment: TextAlignment.Start);
-        Mirror(ui, rect);
+        ui.Mirror(rect);
     }
 
     /// <summary>Rows read from the right in right-to-left languages: their parts swap sides.</summary>
-    private static void Mirror(UiBuilder ui, RectTransform rect) => rect.SceneObject.AddComponent<RightToLeftMirror>().Init(ui.Package);
-
     /// <summary>The language list: its twelve entries each show the language's name in that language.</summary>
     private static UIDropdown LanguageDropdown(UiBuilder ui, Transform parent, Vector2 at)
     {
@@ -109,7 +107,7 @@ public static class SettingsWindowSceneContent
         ui.Mirror(arrow);
         ui.Mirror(caption.RectTransform);
         var dropdown = rect.SceneObject.AddComponent<UIDropdown>();
-        Mirror(ui, rect);
+        ui.Mirror(rect);
         dropdown.CaptionText = caption;
         dropdown.Style = UiTheme.LanguageList;
         var names = new List<string>();
@@ -120,29 +118,6 @@ public static class SettingsWindowSceneContent
 
         dropdown.SetOptions(names);
         return dropdown;
-    }
-
-    /// <summary>A volume slider: a rounded track, the fill up to the value and a round knob; it takes pointers over its whole row height.</summary>
-    private static UISlider Slider(UiBuilder ui, Transform parent, string name, Vector2 at)
-    {
-        var rect = ui.Node(name, parent, UiBuilder.Center, at, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 44f));
-        ui.Image(rect, UiTheme.Transparent);
-        var track = ui.Node("Track", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(UiLayout.SETTINGS_SLIDER_WIDTH, 10f));
-        ui.Image(track, UiTheme.Card, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
-        var fill = ui.Node("Fill", track.Transform);
-        fill.AnchorMax = new Vector2(1f, 1f);
-        ui.Image(fill, UiTheme.Primary, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
-        var handle = ui.Node("Handle", track.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
-        handle.Pivot = UiBuilder.Center;
-        var knob = ui.Image(handle, UiTheme.Text, ImageShape.RoundedRectangle, 13f);
-        knob.RaycastTarget = false;
-        knob.OutlineWidth = 2f;
-        knob.OutlineColor = UiTheme.Primary;
-        var slider = rect.SceneObject.AddComponent<UISlider>();
-        slider.Fill = fill;
-        slider.Handle = handle;
-        Mirror(ui, rect);
-        return slider;
     }
 
     private static (GameCheckbox Checkbox, SceneObject Mark, UIButton Button) Checkbox(UiBuilder ui, Transform parent, string name, Vector2 at)
@@ -157,7 +132,7 @@ public static class SettingsWindowSceneContent
         ui.Icon(mark, UiIcons.CheckIcon, UiTheme.Primary);
         var checkbox = rect.SceneObject.AddComponent<GameCheckbox>();
         checkbox.Setup(button, mark.SceneObject);
-        Mirror(ui, rect);
+        ui.Mirror(rect);
         return (checkbox, mark.SceneObject, button);
     }
 }

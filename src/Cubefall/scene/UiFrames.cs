@@ -59,4 +59,31 @@ public static class UiFrames
 
     public static RectTransform Title(UiBuilder ui, RectTransform panel, string term, float size = UiTheme.TITLE_SIZE) =>
         ui.Label(ui.Node("Title", panel.Transform, UiBuilder.Top, new Vector2(0f, -24f), new Vector2(UiTheme.PANEL_WIDTH - 48f, 52f)), term, size, UiTheme.Text, bold: true).RectTransform;
+
+    /// <summary>
+    /// A slider: a rounded track the width of <paramref name="size"/>, the fill up to the value and a round
+    /// knob of <paramref name="knob"/> pixels; it takes pointers over its whole height, and mirrors in a
+    /// right-to-left language.
+    /// </summary>
+    public static UISlider Slider(UiBuilder ui, Transform parent, string name, Vector2 at, Vector2 size, float knob, float value)
+    {
+        var rect = ui.Node(name, parent, UiBuilder.Center, at, size);
+        ui.Image(rect, UiTheme.Transparent);
+        var track = ui.Node("Track", rect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(size.X, 10f));
+        ui.Image(track, UiTheme.Card, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var fill = ui.Node("Fill", track.Transform);
+        ui.Image(fill, UiTheme.Primary, ImageShape.RoundedRectangle, 5f).RaycastTarget = false;
+        var handle = ui.Node("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(knob, knob));
+        handle.Pivot = UiBuilder.Center;
+        var round = ui.Image(handle, UiTheme.Text, ImageShape.RoundedRectangle, knob / 2f);
+        round.RaycastTarget = false;
+        round.OutlineWidth = 2f;
+        round.OutlineColor = UiTheme.Primary;
+        var slider = rect.SceneObject.AddComponent<UISlider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        slider.Value = value;
+        ui.Mirror(rect);
+        return slider;
+    }
 }
