@@ -11,24 +11,25 @@ namespace Cubefall.Desktop;
 public sealed class RunFolder : IDisposable
 {
     private readonly DataFolder? _lock;
-    private readonly bool _temporary;
     private PreferencesStore? _store;
 
-    private RunFolder(string path, PreferencesStore? store, DataFolder? lockHandle, bool temporary)
+    private RunFolder(string path, PreferencesStore? store, DataFolder? lockHandle)
     {
         Path = path;
         _store = store;
         _lock = lockHandle;
-        _temporary = temporary;
     }
 
     public string Path { get; }
+
+    // Only a temporary folder goes without a lock.
+    private bool IsTemporary => _lock is null;
 
     /// <summary>The preferences store; a folder only locked (<see cref="TryLock"/>) has it once <see cref="LoadStore"/> has run.</summary>
     public PreferencesStore Store => _store ?? throw new InvalidOperationException("The preferences store of " + Path + " is not loaded yet.");
 
     /// <summary>The cache folder that goes with a temporary folder; null for the system's.</summary>
-    public string? CacheFolder => _temporary ? System.IO.Path.Combine(Path, "cache") : null;
+    public string? CacheFolder => IsTemporary ? System.IO.Path.Combine(Path, "cache") : null;
 
     /// <summary>
     /// Locks <paramref name="path"/> and opens its preferences file; null, with the reason, when another
@@ -58,7 +59,7 @@ public sealed class RunFolder : IDisposable
     public static RunFolder? TryLock(string path, out string? problem)
     {
         var folder = DataFolder.TryOpen(path, out problem);
-        return folder is null ? null : new RunFolder(folder.Path, null, folder, temporary: false);
+        return folder is null ? null : new RunFolder(folder.Path, null, folder);
     }
 
     /// <summary>Reads the store's file; throws <see cref="PreferencesAccessException"/> when it cannot be read or put aside.</summary>
@@ -73,7 +74,7 @@ public sealed class RunFolder : IDisposable
     {
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cubefall-headless-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(path);
-        return new RunFolder(path, new MemoryPreferencesStore(), null, temporary: true);
+        return new RunFolder(path, new MemoryPreferencesStore(), null);
     }
 
     /// <summary>The parts of the host over this folder.</summary>
@@ -83,7 +84,7 @@ public sealed class RunFolder : IDisposable
     {
         _store?.WaitForWrites();
         _lock?.Dispose();
-        if (!_temporary)
+        if (!IsTemporary)
         {
             return;
         }
